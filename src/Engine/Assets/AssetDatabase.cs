@@ -1,0 +1,148 @@
+using System.Text.Json;
+
+namespace LittleFixes.Engine;
+
+/// <summary>Marks a type whose instances are shared assets: scene files name them by path, clones share them.</summary>
+public interface IAssetMarker
+{
+}
+
+/// <summary>An asset type that knows how to load itself from the app's assets by resource path.</summary>
+public interface IAsset<TSelf> : IAssetMarker where TSelf : class, IAsset<TSelf>
+{
+    /// <summary>Loads the asset, or reports why not (through the database's log) and returns null.</summary>
+    static abstract TSelf? LoadAsset(AssetDatabase assets, string path);
+}
+
+/// <summary>A text file of the assets, such as the local level catalogue "TextAsset/Level".</summary>
+public sealed class TextAsset : IAsset<TextAsset>
+{
+    public TextAsset(string path, string text)
+    {
+        Path = path;
+        Text = text;
+    }
+
+    public string Path { get; }
+    public string Text { get; }
+
+    public static TextAsset? LoadAsset(AssetDatabase assets, string path)
+    {
+        var text = assets.LoadText(path);
+        return text == null ? null : new TextAsset(path, text);
+    }
+}
+
+/// <summary>
+/// The app's content, read from a folder. Resources are named by path without extension:
+/// "Level/level12" is Level/level12.json, "TextAsset/Level" is TextAsset/Level.json. Loads are cached;
+/// a file that fails is reported once and stays missing.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".solution", "" };
+    private readonly Dictionary<(Type, string), object?> _cache = new();
+    private Runtime? _runtime;
+
+    public AssetDatabase(string root) => Root = System.IO.Path.GetFullPath(root);
+
+    public string Root { get; }
+    public Runtime Runtime => _runtime ?? throw new InvalidOperationException("asset database has no runtime");
+    internal Log Log => Runtime.Log;
+
+    internal void Attach(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The file behind a resource path with one of the extensions, or null. Paths never leave the assets folder.</summary>
+    public string? ResolveFile(string path, params string[] extensions)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        foreach (var ext in extensions.Length == 0 ? TextExtensions : extensions)
+        {
+            var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, path + ext));
+            if (!full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    /// <summary>The text of a resource, or null (logged) when there is none.</summary>
+    public string? LoadText(string path)
+    {
+        var file = ResolveFile(path);
+        if (file == null)
+        {
+            Log.Error($"asset \"{path}\" not found under {Root}");
+            return null;
+        }
+        try { return File.ReadAllText(file); }
+        catch (IOException e)
+        {
+            Log.Error($"asset {file} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Loads a shared asset of type T by path; the same path gives the same instance.</summary>
+    public T? Load<T>(string path) where T : class, IAsset<T>
+    {
+        var key = (typeof(T), path);
+        if (_cache.TryGetValue(key, out var cached)) return (T?)cached;
+        T? asset;
+        try { asset = T.LoadAsset(this, path); }
+        catch (Exception e)
+        {
+            Log.Error($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
+            asset = null;
+        }
+        _cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>Loads by a type known only at run time (scene files).</summary>
+    public object? Load(Type type, string path)
+    {
+        var m = typeof(AssetDatabase).GetMethod(nameof(Load), 1, new[] { typeof(string) })!.MakeGenericMethod(type);
+        return m.Invoke(this, new object[] { path });
+    }
+
+    /// <summary>Drops a cached asset so the next load reads it again.</summary>
+    public void Forget<T>(string path) => _cache.Remove((typeof(T), path));
+
+    /// <summary>A template: an object tree outside every scene, to be cloned with Instantiate.</summary>
+    public GameObject? LoadTemplate(string path)
+    {
+        var key = (typeof(GameObject), path);
+        if (_cache.TryGetValue(key, out var cached)) return (GameObject?)cached;
+        GameObject? root = null;
+        var file = LoadSceneFile(path);
+        if (file != null)
+        {
+            try { root = file.BuildTemplate(Runtime); }
+            catch (SceneFileException e) { Log.Error(e.Message); }
+        }
+        _cache[key] = root;
+        return root;
+    }
+
+    /// <summary>Parses a scene or template file; a broken one is reported with the file and the fault.</summary>
+    public SceneFile? LoadSceneFile(string path)
+    {
+        var key = (typeof(SceneFile), path);
+        if (_cache.TryGetValue(key, out var cached)) return (SceneFile?)cached;
+        SceneFile? result = null;
+        var file = ResolveFile(path, ".json");
+        if (file == null) Log.Error($"scene file \"{path}\" not found under {Root}");
+        else
+        {
+            try
+            {
+                result = SceneFile.Parse(this, path, file, File.ReadAllText(file));
+            }
+            catch (SceneFileException e) { Log.Error(e.Message); }
+            catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }
+            catch (IOException e) { Log.Error($"{file}: cannot be read: {e.Message}"); }
+        }
+        _cache[key] = result;
+        return result;
+    }
+}

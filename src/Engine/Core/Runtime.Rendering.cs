@@ -1,0 +1,101 @@
+namespace LittleFixes.Engine;
+
+public sealed partial class Runtime
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _worldDraw = new();
+    private readonly List<Renderer> _overlayDraw = new();
+    private readonly List<Camera> _cameras = new();
+    private RenderContext? _context;
+
+    /// <summary>The camera drawn to the screen: the live one tagged "MainCamera", else the first live one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++) if (_cameras[i].GameObject.Tag == "MainCamera") return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
+
+    private void AddRenderer(Renderer r)
+    {
+        if (!_renderers.Contains(r)) _renderers.Add(r);
+    }
+
+    private void SweepRenderers() => _renderers.RemoveAll(static r => !r.IsLive);
+
+    /// <summary>Draws the frame: world renderers in order, then the overlays over them.</summary>
+    public void Render()
+    {
+        var g = Graphics;
+        _context ??= new RenderContext(this);
+        _context.Camera = MainCamera;
+        NumberHierarchy();
+
+        _worldDraw.Clear();
+        _overlayDraw.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsLive) continue;
+            if (r is OverlayRenderer) _overlayDraw.Add(r); else _worldDraw.Add(r);
+        }
+        _worldDraw.Sort(WorldOrder.Instance);
+        _overlayDraw.Sort(HierarchyOrder.Instance);
+
+        g.BeginFrame(_context.Camera?.BackgroundColor ?? Color.Black);
+        for (int i = 0; i < _worldDraw.Count; i++) DrawGuarded(_worldDraw[i]);
+        for (int i = 0; i < _overlayDraw.Count; i++) DrawGuarded(_overlayDraw[i]);
+        g.EndFrame();
+    }
+
+    private void DrawGuarded(Renderer r)
+    {
+        try { r.Render(_context!); }
+        catch (Exception e) { Log.Error($"{r.GetType().Name} on {r.GameObject.Path} failed to draw: {e.Message}"); r.Enabled = false; }
+    }
+
+    // Depth-first numbering: persistent objects come after the active scene's, as if loaded later.
+    private void NumberHierarchy()
+    {
+        int n = 0;
+        NumberScene(Scenes.Active, ref n);
+        NumberScene(Scenes.Persistent, ref n);
+    }
+
+    private static void NumberScene(Scene s, ref int n)
+    {
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++) NumberTree(roots[i].Transform, ref n);
+    }
+
+    private static void NumberTree(Transform t, ref int n)
+    {
+        t.GameObject.HierarchyOrder = n++;
+        for (int i = 0; i < t.ChildCount; i++) NumberTree(t.GetChild(i), ref n);
+    }
+
+    private sealed class WorldOrder : IComparer<Renderer>
+    {
+        public static readonly WorldOrder Instance = new();
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            if (c != 0) return c;
+            // Farther (larger z) first, so nearer things land on top.
+            c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            if (c != 0) return c;
+            return a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+        }
+    }
+
+    private sealed class HierarchyOrder : IComparer<Renderer>
+    {
+        public static readonly HierarchyOrder Instance = new();
+        public int Compare(Renderer? a, Renderer? b) => a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
+    }
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace LittleFixes.Engine;
+
+/// <summary>
+/// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component
+/// reaches goes through its runtime, so several runtimes can live side by side (tests run in parallel).
+///
+/// A frame: input (and the press hooks of colliders under a fresh press), pending starts, fixed steps,
+/// update, routines, animation, late update, destroys, scene switches. Drawing is a separate call.
+/// </summary>
+public sealed partial class Runtime
+{
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _animate = new();
+    private readonly List<Component> _start = new();
+    private readonly List<Component> _joining = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private bool _walking;
+
+    public Runtime(AssetDatabase assets, IGraphics graphics, Log log)
+    {
+        Assets = assets;
+        assets.Attach(this);
+        Graphics = graphics;
+        Log = log;
+        Time = new GameTime();
+        Input = new Input();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        InitSystems();
+    }
+
+    public AssetDatabase Assets { get; }
+    public IGraphics Graphics { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public Input Input { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Systems that need a call each frame before the components (the interface's event system, for one).</summary>
+    public event Action? EarlyUpdate;
+
+    /// <summary>Raised when the app gains (true) or loses (false) focus; closing the window is a loss of focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    partial void InitSystems();
+    partial void BeforeComponents();
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Tick(float realSeconds)
+    {
+        var t = Time;
+        t.FrameCount++;
+        float capped = System.Math.Clamp(realSeconds, 0f, GameTime.MaxFrameTime);
+        t.UnscaledDeltaTime = capped;
+        t.RealtimeSinceStartup += realSeconds;
+        t.FrameDeltaTime = capped * t.TimeScale;
+
+        Input.BeginFrame(t.FrameCount);
+        EarlyUpdate?.Invoke();
+        BeforeComponents();
+
+        RunStarts();
+        // Fixed steps: the accumulated game time is spent in whole steps; none run while time is stopped.
+        double frameStart = t.TimeAsDouble;
+        t.FixedStepsThisFrame = 0;
+        if (t.TimeScale > 0)
+        {
+            t.FixedAccumulator += capped * t.TimeScale;
+            while (t.FixedAccumulator >= GameTime.FixedStep - 1e-7)
+            {
+                t.FixedAccumulator -= GameTime.FixedStep;
+                t.FixedTime += GameTime.FixedStep;
+                t.TimeAsDouble = t.FixedTime;
+                t.InFixedStep = true;
+                t.FixedStepsThisFrame++;
+                Walk(_fixed, static c => c.FixedUpdate());
+                t.InFixedStep = false;
+            }
+        }
+        t.TimeAsDouble = frameStart + t.FrameDeltaTime;
+
+        RunStarts();
+        Walk(_update, static c => c.Update());
+        Routines.Resume();
+        Walk(_animate, static c => c.Animate());
+        Walk(_late, static c => c.LateUpdate());
+        FlushDestroys();
+        Scenes.EndOfFrame();
+        FlushDestroys();
+        Sweep();
+    }
+
+    private void Walk(List<Component> list, Action<Component> call)
+    {
+        _walking = true;
+        try
+        {
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (!c.IsLive || !c.Started) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
+            }
+        }
+        finally { _walking = false; }
+        JoinPending();
+    }
+
+    private void RunStarts()
+    {
+        if (_start.Count == 0) return;
+        _walking = true;
+        try
+        {
+            for (int i = 0; i < _start.Count; i++)
+            {
+                var c = _start[i];
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsLive) continue;
+                c.Started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
+            }
+        }
+        finally { _walking = false; }
+        _start.RemoveAll(static c => c.Started || c.IsDestroyed);
+        JoinPending();
+    }
+
+    /// <summary>Called when a component becomes live: it joins the lists of the hooks it overrides.</summary>
+    internal void Register(Component c)
+    {
+        if (_walking) { _joining.Add(c); return; }
+        Join(c);
+    }
+
+    private void JoinPending()
+    {
+        if (_joining.Count == 0) return;
+        for (int i = 0; i < _joining.Count; i++) Join(_joining[i]);
+        _joining.Clear();
+    }
+
+    private void Join(Component c)
+    {
+        var hooks = HookTable.For(c.GetType());
+        if (!c.Started && !c.InStartList) { c.InStartList = true; _start.Add(c); }
+        if (hooks.Update && !c.InUpdateList) { c.InUpdateList = true; _update.Add(c); }
+        if (hooks.Fixed && !c.InFixedList) { c.InFixedList = true; _fixed.Add(c); }
+        if (hooks.Late && !c.InLateList) { c.InLateList = true; _late.Add(c); }
+        if (hooks.Animate && !c.InAnimateList) { c.InAnimateList = true; _animate.Add(c); }
+        if (c is Renderer r) AddRenderer(r);
+    }
+
+    /// <summary>Drops components that are no longer live from the phase lists (kept in order).</summary>
+    private void Sweep()
+    {
+        SweepList(_update, static c => c.InUpdateList = false);
+        SweepList(_fixed, static c => c.InFixedList = false);
+        SweepList(_late, static c => c.InLateList = false);
+        SweepList(_animate, static c => c.InAnimateList = false);
+        SweepRenderers();
+    }
+
+    private static void SweepList(List<Component> list, Action<Component> clear)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c.IsLive) list[w++] = c;
+            else clear(c);
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    // ---- creating, cloning and destroying ----
+
+    /// <summary>Creates an empty object at the root of the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        else Scenes.Active.Add(go);
+        return go;
+    }
+
+    /// <summary>Clones an object or template whole; the clone's root is named with the suffix "(Clone)".</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var clone = ObjectCloner.Clone(template);
+        clone.Name = template.Name + "(Clone)";
+        Place(clone, parent, worldPositionStays: false);
+        return clone;
+    }
+
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent)
+    {
+        var clone = ObjectCloner.Clone(template);
+        clone.Name = template.Name + "(Clone)";
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        // Position and rotation are given in world space, as when cloning at a spot under a parent.
+        Place(clone, parent, worldPositionStays: true);
+        return clone;
+    }
+
+    private void Place(GameObject clone, Transform? parent, bool worldPositionStays)
+    {
+        if (parent != null) clone.Transform.SetParent(parent, worldPositionStays);
+        else Scenes.Active.Add(clone);
+    }
+
+    /// <summary>Destroys an object and everything below it at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        _destroyObjects.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroys at once; for tools and scene teardown, never from inside a frame's walk.</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Hooks first, while the tree is intact: disable the whole subtree, then destroy depth first.
+        var scene = go.Scene;
+        go.Transform.DetachRaw();
+        scene?.RemoveRoot(go);
+        go.Scene = null;
+        go.RefreshActive();
+        DestroyTree(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).GameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            try { c.RunDestroy(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
+        }
+        go.IsDestroyed = true;
+        Scene.SetSceneRecursive(go, null);
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var list = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in list)
+                {
+                    if (c.IsDestroyed) continue;
+                    try { c.RunDestroy(); }
+                    catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+                    c.GameObject.RemoveComponent(c);
+                }
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var list = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var go in list) DestroyImmediate(go);
+            }
+        }
+    }
+
+    internal void DestroySceneNow(Scene scene)
+    {
+        var roots = scene.Roots.ToArray();
+        foreach (var r in roots) DestroyImmediate(r);
+        scene.IsLoaded = false;
+    }
+
+    /// <summary>Objects and components that survive scene changes.</summary>
+    public void DontDestroyOnLoad(GameObject go) => Scenes.MarkPersistent(go);
+
+    // ---- finding ----
+
+    /// <summary>The first live component of type T in the active and persistent scenes (inactive objects skipped).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesInOrder())
+            for (int i = 0; i < scene.Roots.Count; i++)
+            {
+                var found = scene.Roots[i].GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesInOrder())
+            for (int i = 0; i < scene.Roots.Count; i++)
+                scene.Roots[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The first object with this name in the active scene, then the persistent one.</summary>
+    public GameObject? Find(string name) => Scenes.Active.Find(name) ?? Scenes.Persistent.Find(name);
+
+    private IEnumerable<Scene> ScenesInOrder()
+    {
+        yield return Scenes.Active;
+        yield return Scenes.Persistent;
+    }
+
+    // Which hooks a type overrides, worked out once per type so untouched hooks cost nothing per frame.
+    private static class HookTable
+    {
+        internal readonly record struct Hooks(bool Update, bool Fixed, bool Late, bool Animate);
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> Cache = new();
+
+        internal static Hooks For(Type t) => Cache.GetOrAdd(t, static type => new Hooks(
+            Overrides(type, nameof(Component.Update)),
+            Overrides(type, nameof(Component.FixedUpdate)),
+            Overrides(type, nameof(Component.LateUpdate)),
+            Overrides(type, nameof(Component.Animate))));
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
