@@ -34,3 +34,23 @@ public sealed class RenderContext
     public System.Numerics.Vector2 WorldToScreen(System.Numerics.Vector2 world) =>
         Camera?.WorldToScreen(world, ScreenWidth, ScreenHeight) ?? world;
 }
+
+public static class RenderContextDrawing
+{
+    /// <summary>Draws a sprite with a world matrix (its pivot at the matrix origin) and a tint.</summary>
+    public static void DrawSprite(this RenderContext ctx, Sprite sprite, in System.Numerics.Matrix3x2 world, Color tint, bool flipX = false, bool flipY = false)
+    {
+        var tex = sprite.GetTexture(ctx.Graphics, ctx.PixelsPerUnit);
+        var b = sprite.LocalBounds;
+        var q = new Quad
+        {
+            P0 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.X, b.YMax), world)),
+            P1 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.XMax, b.YMax), world)),
+            P2 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.XMax, b.Y), world)),
+            P3 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.X, b.Y), world)),
+            Uv0 = new System.Numerics.Vector2(flipX ? 1 : 0, flipY ? 1 : 0),
+            Uv1 = new System.Numerics.Vector2(flipX ? 0 : 1, flipY ? 0 : 1),
+        };
+        ctx.Graphics.DrawQuad(tex, q, tint);
+    }
+}

@@ -1,0 +1,13 @@
+namespace LittleFixes.Engine;
+
+public sealed partial class Runtime
+{
+    /// <summary>The persistent key-value store; memory only until the host gives it a file.</summary>
+    public KeyValueStore Prefs { get; set; } = new();
+
+    /// <summary>Date and time of day; the headless host swaps in a virtual clock.</summary>
+    public IWallClock Clock { get; set; } = new SystemWallClock();
+
+    /// <summary>The folder the game writes to (prefs.json, game.log, event logs).</summary>
+    public string DataDirectory { get; set; } = Path.GetTempPath();
+}
