@@ -10,4 +10,7 @@ public sealed partial class Runtime
 
     /// <summary>The folder the game writes to (prefs.json, game.log, event logs).</summary>
     public string DataDirectory { get; set; } = Path.GetTempPath();
+
+    /// <summary>The app's version text, as shown to players and used in catalogue versions ("1.0").</summary>
+    public string AppVersion { get; set; } = "1.0";
 }

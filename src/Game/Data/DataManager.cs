@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using LittleFixes.Engine;
+
+namespace LittleFixes.Game;
+
+/// <summary>
+/// Owns the save record for the whole run: loads it once at start-up, asks for the remote level
+/// catalogue, and writes the record to the store whenever the app loses focus (and only then).
+/// </summary>
+public sealed class DataManager : Component
+{
+    public bool enableDebug = true;
+    public SaveData saveData = new();
+    public static DataManager? instance;
+    public string urlLevelAndroid = "";
+    public string urlLevelIOS = "";
+    [NotSerialized] public string devAndroid = "";
+    [NotSerialized] public string devkeyIos = "";
+    public string appID = "";
+    [NotSerialized] public string strDataLoadPref = "";
+    [NotSerialized] public JsonNode? jData;
+    [NotSerialized] public string urlLevel = "";
+    [NotSerialized] public HttpRequest? wwwLevel;
+    [NotSerialized] public string tempsaveData = "";
+
+    protected internal override void Awake()
+    {
+        if (instance.Alive() && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Time.TargetFrameRate = 300;
+        Log.Enabled = enableDebug;
+        Input.MultiTouchEnabled = false;
+        EngineCulture.UseGameCulture();
+        instance = this;
+        Runtime.DontDestroyOnLoad(GameObject);
+        Runtime.FocusChanged -= OnFocusChanged;
+        Runtime.FocusChanged += OnFocusChanged;
+        LoadAllData();
+    }
+
+    protected internal override void Start()
+    {
+        if (instance != this) return;
+        urlLevel = urlLevelAndroid;
+        wwwLevel = Runtime.Http.Get(urlLevel);
+        StartRoutine(WaitForRequestLevel(wwwLevel));
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Runtime.FocusChanged -= OnFocusChanged;
+        if (instance == this) instance = null;
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && instance == this) SaveData();
+    }
+
+    private void LoadAllData()
+    {
+        LoadData(Runtime.Prefs.GetString(DataParam.SAVEDATA, ""));
+        var now = Runtime.Clock.Now;
+        DataParam.lastShowInter = now;
+        DataParam.beginShowInter = now;
+    }
+
+    private void LoadData(string value)
+    {
+        saveData = new SaveData();
+        ReadPlayer(value);
+    }
+
+    private void ReadPlayer(string value)
+    {
+        strDataLoadPref = value;
+        if (string.IsNullOrEmpty(value) || value == "[]") return;
+        try
+        {
+            jData = JsonNode.Parse(value);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) is not JSON, starting fresh: {e.Message}");
+            return;
+        }
+        if (jData == null) return;
+        try
+        {
+            saveData = JsonMapper.FromJson<SaveData>(jData.ToJsonString(), UnknownKeys.Skip);
+        }
+        catch (JsonMappingException e)
+        {
+            Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) does not fit the record, starting fresh: {e.Message}");
+        }
+    }
+
+    private string PrefsName => Path.Combine(Runtime.DataDirectory, "prefs.json");
+
+    private IEnumerator WaitForRequestLevel(HttpRequest request)
+    {
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            Log.Info("======WWW Error Level: " + request.Error);
+            yield break;
+        }
+        DataParam.wwwLevel = request.Text ?? "";
+        Log.Error("=====WWW Level!: " + DataParam.wwwLevel);
+    }
+
+    private void SetSaveTemp() => tempsaveData = JsonMapper.ToJson(saveData);
+
+    /// <summary>Writes the record to the store and the store to disk.</summary>
+    public void SaveData()
+    {
+        SetSaveTemp();
+        Runtime.Prefs.SetString(DataParam.SAVEDATA, tempsaveData);
+        Runtime.Prefs.Flush();
+    }
+}

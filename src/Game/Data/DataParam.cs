@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using LittleFixes.Engine;
+
+namespace LittleFixes.Game;
+
+/// <summary>
+/// Run-wide values that nothing saves: the storage key, the ad pacing clocks and counters, the remote
+/// switches and the level catalogue in use. Every launch starts from the defaults.
+/// </summary>
+public sealed class DataParam
+{
+    public static string SAVEDATA = "savedata";
+    public static DateTime beginShowInter;
+    public static DateTime lastShowInter;
+    public static float timeDelayShowAds;
+    public static bool ShowOpenAds;
+    public static int countShowInter;
+    public static int levelHintOrSkip;
+    public static int countShowVideo;
+    private static string path = "";
+    private static TextAsset? textAsset;
+    public static CreateLevel createLevel = new();
+    public static bool warningInternetRunTime;
+    public static bool on_hint_button;
+    public static string wwwLevel = "";
+    private static JsonNode? json;
+    private static bool jsonError;
+    public static bool loaddonelevel;
+
+    static DataParam() => Reset();
+
+    /// <summary>Puts every value back to its launch default (a new run of the app).</summary>
+    public static void Reset()
+    {
+        SAVEDATA = "savedata";
+        beginShowInter = default;
+        lastShowInter = default;
+        timeDelayShowAds = 25f;
+        ShowOpenAds = false;
+        countShowInter = 0;
+        levelHintOrSkip = 0;
+        countShowVideo = 0;
+        path = "";
+        textAsset = null;
+        createLevel = new CreateLevel();
+        warningInternetRunTime = false;
+        on_hint_button = true;
+        wwwLevel = "";
+        json = null;
+        jsonError = false;
+        loaddonelevel = false;
+    }
+
+    /// <summary>
+    /// Chooses the catalogue: the remote reply when it arrived and reads as a catalogue, else the local
+    /// one. A remote text that failed once is ignored for the rest of the run.
+    /// </summary>
+    public static void LoadInfoLevel(Runtime runtime)
+    {
+        var log = runtime.Log;
+        if (!string.IsNullOrEmpty(wwwLevel) && wwwLevel != "[]")
+        {
+            try
+            {
+                json = JsonNode.Parse(wwwLevel);
+                log.Info("json: " + (json?.ToJsonString() ?? "null"));
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                jsonError = true;
+            }
+            if (!jsonError)
+            {
+                log.Error("ko  loi");
+                try
+                {
+                    createLevel = JsonMapper.FromJson<CreateLevel>(json?.ToJsonString() ?? "null", UnknownKeys.Refuse);
+                    loaddonelevel = true;
+                    return;
+                }
+                catch (JsonMappingException e)
+                {
+                    log.Error($"remote level catalogue refused: {e.Message}");
+                    jsonError = true;
+                }
+            }
+            log.Error("loi");
+        }
+        ReadFromLocal(runtime);
+    }
+
+    private static void ReadFromLocal(Runtime runtime)
+    {
+        path = "Level";
+        textAsset = runtime.Assets.Load<TextAsset>("TextAsset/" + path);
+        if (textAsset == null) return;
+        path = textAsset.Text;
+        if (!string.IsNullOrEmpty(path) && path != "[]")
+        {
+            var read = ReadCatalogue(runtime, textAsset.Path, path);
+            if (read != null) createLevel = read;
+        }
+        createLevel.version = "ver" + runtime.AppVersion;
+        runtime.Log.Error("=======Load info level from local");
+        loaddonelevel = true;
+    }
+
+    /// <summary>Reads a catalogue text; a broken one is reported with its source and yields null.</summary>
+    internal static CreateLevel? ReadCatalogue(Runtime runtime, string source, string text)
+    {
+        try
+        {
+            return JsonMapper.FromJson<CreateLevel>(text, UnknownKeys.Refuse);
+        }
+        catch (JsonMappingException e)
+        {
+            runtime.Log.Error($"level catalogue {source}: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,451 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LittleFixes.Engine;
+using LittleFixes.Engine.Animation;
+using LittleFixes.Engine.Localization;
+using LittleFixes.Engine.UI;
+
+namespace LittleFixes.Game;
+
+/// <summary>
+/// The controller of the gameplay scene: home screen, play screen, win panel and settings screen; it
+/// loads levels by cloning their templates, routes the pointer to the current step, runs the win
+/// sequence and keeps the interstitial pacing.
+/// </summary>
+public sealed partial class GameController : Component
+{
+    public static GameController? instance;
+
+    // Scene references.
+    public GameObject? Home;
+    public GameObject? setting;
+    public GameObject? OnPlay;
+    public GameObject? btnHint;
+    public GameObject? MenuLevel;
+    public GameObject? controller_Menu_Lv;
+    public GameObject? Win;
+    public Label? txtTimeRemain;
+    public Label? txtLevel;
+    public Label? txtGuide;
+    public Label? txtLevelinTotalLevel;
+    public Camera? cam;
+    public Canvas? canvasScaler;
+    public Animator? animatorOnPlay;
+    public GameObject? maskHint;
+    public Transform? imgCover;
+    public GameObject? loadingPrefab;
+    public Transform? ParentLoading;
+    public GameObject? TypePlayParent;
+    public Sprite? imgDrag, imgDraw, imgErase, imgClick;
+    public GameObject? Eraser;
+    public Transform? Pen;
+    public Sprite? sprErase;
+    public GameObject? FireWork;
+    public GameObject? TestPanelBlack;
+
+    // Run-time state.
+    [NotSerialized] public State_Affter_OffInter currentState = new();
+    [NotSerialized] public LevelController? currentLevel;
+    [NotSerialized] public ObjectController? CurrentObj;
+    [NotSerialized] public int numberOf_level;
+    [NotSerialized] public int totalLv;
+    [NotSerialized] public GameObject? levelclone;
+    [NotSerialized] public GameObject? leveltemp;
+    [NotSerialized] public string TextTermLevel = "";
+    [NotSerialized] public Loading? loading;
+    [NotSerialized] public bool mouseDown;
+    public float countTime = 10f;
+    [NotSerialized] public bool OnProcess_anim;
+    [NotSerialized] public TweenComponent? DOTW_BtnHint;
+
+    /// <summary>What shows interstitials; absent while the game is built without ads.</summary>
+    [NotSerialized] public IInterstitialAds? interstitialAds;
+
+    /// <summary>What shows rewarded videos; absent while the game is built without ads.</summary>
+    [NotSerialized] public IRewardedAds? rewardedAds;
+
+    private static SaveData Save => DataManager.instance!.saveData;
+    private static TestFeature? Settings => TestFeature.instance.Alive() ? TestFeature.instance : null;
+    private static SoundController? Sound => SoundController.instance.Alive() ? SoundController.instance : null;
+    private int TotalLevel => Settings?.total_level ?? totalLv;
+    private bool AdsOff => Settings?.OFF_ads ?? true;
+
+    /// <summary>True while a level is loaded (its controller alive).</summary>
+    public bool LevelLoaded => currentLevel.Alive();
+
+    protected internal override void Awake()
+    {
+        if (!instance.Alive()) instance = this;
+        if (DataManager.instance.Alive() && Save.requestLoadLevel)
+        {
+            Save.requestLoadLevel = false;
+            FirstTimePlay();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start() => InitGame();
+
+    private void InitGame()
+    {
+        totalLv = Settings?.total_level ?? 0;
+        SetCanvas();
+        var sound = Sound;
+        sound?.ChangeSettingMusic();
+        sound?.ChangeSettingSound();
+        sound?.PlayMusic(1);
+        // NOTE: a level picked in level select is already loaded here; keep its music rather than home's.
+        if (LevelLoaded) sound?.PlayMusicOnPlay();
+        if (Settings?.loadLv == true) LoadLevel(Settings.level);
+        SetTextNumberLevel(Save.hightestLevel == 0 ? 1 : Save.hightestLevel);
+        DOTW_BtnHint = btnHint?.GetComponent<TweenComponent>();
+    }
+
+    protected internal override void Update()
+    {
+        HintNudgeCountdown();
+        if (RoutingGateOpen())
+        {
+            var input = Input;
+            if (input.PointerPressed)
+            {
+                if (Runtime.IsPointerOverInterface())
+                {
+                    Log.Error("Clicked on the UI, return!  nameUIobj: " + EventSystemName());
+                    return;
+                }
+                DownFunc();
+            }
+            else if (input.PointerHeld) DragFunc();
+            else if (input.PointerReleased) UpFunc();
+        }
+        if (Input.GetKeyDown(Key.W)) DoneAllStep();
+    }
+
+    private string EventSystemName() => EventSystem.For(Runtime)?.Name ?? "EventSystem";
+
+    private bool RoutingGateOpen() =>
+        LevelLoaded && !Shown(Win) && loading == null && !Shown(maskHint) && CurrentObj.Alive()
+        && CurrentObj!.GameObject.ActiveInHierarchy && currentLevel!.AllowPlayLevel;
+
+    private static bool Shown(GameObject? go) => go.Alive() && go!.ActiveInHierarchy;
+
+    private void DownFunc()
+    {
+        mouseDown = true;
+    }
+
+    private void DragFunc()
+    {
+        if (!mouseDown) return;
+    }
+
+    private void UpFunc()
+    {
+        if (!mouseDown) return;
+        if (CurrentObj!.TypePlay == typePlay.Click) CurrentObj.OnMouseButtonUp_Click();
+        mouseDown = false;
+    }
+
+    // ---- buttons ----
+
+    public void BtnPlayGame()
+    {
+        PlaySoundClick();
+        if (!Save.FirstTimeInGame)
+        {
+            FirstTimePlay();
+            return;
+        }
+        Save.FirstTimeInGame = false;
+        Home?.SetActive(false);
+        InitLoading(false, 1.2f);
+    }
+
+    public void ShowSetting()
+    {
+        PlaySoundClick();
+        setting?.SetActive(true);
+        if (LevelLoaded)
+        {
+            Time.TimeScale = 0;
+            currentLevel!.GameObject.SetActive(false);
+        }
+        OnPlay?.SetActive(false);
+        Home?.SetActive(false);
+    }
+
+    public void OffSetting()
+    {
+        PlaySoundClick();
+        setting?.SetActive(false);
+        if (LevelLoaded)
+        {
+            currentLevel!.GameObject.SetActive(true);
+            OnPlay?.SetActive(true);
+        }
+        else Home?.SetActive(true);
+        Time.TimeScale = 1;
+    }
+
+    public void RePlayBtn()
+    {
+        PlaySoundClick();
+        LoadLevel(Save.currentLevel);
+        Time.TimeScale = 1;
+    }
+
+    public void NextLevel_affterWin()
+    {
+        PlaySoundClick();
+        int m = Save.currentLevel + 1;
+        if (m <= TotalLevel)
+        {
+            Save.currentLevel = m;
+            if (Save.hightestLevel < m) Save.hightestLevel = m;
+        }
+        LoadLevel(m);
+    }
+
+    public void GotoMenuLevel()
+    {
+        PlaySoundClick();
+        Sound?.StopMusic();
+        FireWork?.SetActive(false);
+        InitLoading(true, 1.5f);
+    }
+
+    public void BackFromMenuLevel()
+    {
+        PlaySoundClick();
+        MenuLevel?.SetActive(false);
+        controller_Menu_Lv?.SetActive(false);
+        Home?.SetActive(true);
+    }
+
+    public void CloseTestPanel() => TestPanelBlack?.SetActive(false);
+
+    public void PlaySoundClick() => Sound?.PlaySoundClick();
+
+    public void PrevLv()
+    {
+        numberOf_level -= 1;
+        LoadLevel(numberOf_level);
+    }
+
+    public void UnlockAllLevel() => Save.hightestLevel = totalLv;
+
+    public void SetTimeRemain_for_UItext(float time)
+    {
+        if (txtTimeRemain == null) return;
+        txtTimeRemain.Text = time.ToString(CultureInfo.InvariantCulture);
+        txtTimeRemain.GameObject.SetActive(false);
+    }
+
+    public void BackHome()
+    {
+        if (!AdsOff && Save.hightestLevel >= 5 && PacingRule(Action_Affter_OffInter.backHome)) return;
+        BackHomeAffter();
+    }
+
+    public void BackHomeAffter()
+    {
+        var sound = Sound;
+        sound?.StopMusic();
+        sound?.PlayMusic(1);
+        PlaySoundClick();
+        DestroyCurrentlevel();
+        OnPlay?.SetActive(false);
+        SetTextNumberLevel(Save.hightestLevel);
+        Home?.SetActive(true);
+        Win?.SetActive(false);
+    }
+
+    // ---- level lifecycle ----
+
+    public void FirstTimePlay()
+    {
+        if (Settings?.loadLv == true) LoadLevel(Settings.level);
+        else LoadLevel(Save.currentLevel == 0 ? 1 : Save.currentLevel);
+    }
+
+    public void LoadLevel(int n) => LoadLevel(n, 0);
+
+    private void LoadLevel(int n, int missingInARow)
+    {
+        Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        if (Settings?.showIndexLoadLevel == true) Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        if (Save.hightestLevel == 0) Save.hightestLevel = 1;
+        DestroyCurrentlevel();
+        if (n > TotalLevel)
+        {
+            n = 1;
+            numberOf_level = 1;
+        }
+        if (Settings?.loadLv != true && n > Save.hightestLevel)
+        {
+            Log.Error("index out of highlevel");
+            return;
+        }
+        RefreshLevel();
+
+        var prefab = DataParam.createLevel.PrefabFor(n);
+        leveltemp = prefab == null ? null : Runtime.Assets.LoadTemplate("Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture));
+        if (leveltemp == null)
+        {
+            // NOTE: a level without a template (or without a catalogue row) is skipped for the next one,
+            // under the same rules, so the highest-level check ends the chain.
+            Log.Error($"level {n}: no template {(prefab == null ? "(no catalogue row)" : "Level/level" + prefab)}");
+            // WARNING: with every template missing the chain would wrap round for ever; one lap is enough.
+            if (missingInARow >= Math.Max(1, TotalLevel)) return;
+            Save.currentLevel = n + 1;
+            LoadLevel(n + 1, missingInARow + 1);
+            return;
+        }
+        levelclone = Runtime.Instantiate(leveltemp);
+        if (loading != null) levelclone.SetActive(false);
+        if (txtLevel != null)
+        {
+            TextTermLevel = txtLevel.Text;
+            txtGuide?.GameObject.SetActive(true);
+            txtLevel.Text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
+        }
+        currentLevel = levelclone.GetComponent<LevelController>();
+        var guide = txtGuide?.GetComponent<LocalizedText>();
+        if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));
+        Save.currentLevel = n;
+        Showhint3level();
+    }
+
+    public void RefreshLevel()
+    {
+        FireWork?.SetActive(false);
+        Sound?.StopSound();
+        Eraser?.SetActive(false);
+        Pen?.GameObject.SetActive(false);
+        Win?.SetActive(false);
+        Home?.SetActive(false);
+        zoomCam = false;
+        if (cam != null) cam.OrthographicSize = Original_sizeCam;
+        OnPlay?.SetActive(true);
+        TypePlayParent?.SetActive(true);
+        ResetPos_OfCamera();
+        ResetAnimBtnHint();
+        SetHintButtonInteractable(true);
+        RunOutSquid(false);
+    }
+
+    private void DestroyCurrentlevel()
+    {
+        if (!LevelLoaded) return;
+        if (txtLevel != null) txtLevel.Text = TextTermLevel;
+        if (levelclone != null) Runtime.DestroyImmediate(levelclone);
+        levelclone = null;
+        currentLevel = null;
+        CurrentObj = null;
+        mouseDown = false;
+    }
+
+    private void InitLoading(bool loadscene, float speedLoad)
+    {
+        if (loading.Alive()) Runtime.DestroyImmediate(loading!.GameObject);
+        loading = null;
+        if (loadingPrefab == null) return;
+        var clone = Runtime.Instantiate(loadingPrefab, ParentLoading);
+        clone.SetActive(true);
+        loading = clone.GetComponent<Loading>();
+        if (loading == null) return;
+        if (loadscene)
+        {
+            loading.nameScene = NameScene.Gameplay;
+            loading.IndextScene = (int)NameScene.MenuLevel;
+        }
+        else loading.useLoadScene = false;
+        loading.speedLoad = speedLoad;
+    }
+
+    /// <summary>The loading overlay tells us it is gone.</summary>
+    internal void LoadingFinished(Loading bar)
+    {
+        if (loading == bar) loading = null;
+    }
+
+    // ---- win sequence ----
+
+    public void DoneAllStep()
+    {
+        int m = Save.currentLevel + 1;
+        if (m <= TotalLevel && m > Save.hightestLevel)
+        {
+            Save.hightestLevel = m;
+            SetTextNumberLevel(m);
+        }
+        AnimationButtonAsWin();
+    }
+
+    private void AnimationButtonAsWin() => animatorOnPlay?.Play("OnPlayAsWin", 0);
+
+    public void CheckShowResult()
+    {
+        if (!AdsOff && Save.hightestLevel >= 3 && PacingRule(Action_Affter_OffInter.visibleWin)) return;
+        VisibleWin();
+    }
+
+    public void VisibleWin() => StartRoutine(WaitShowWin());
+
+    private IEnumerator WaitShowWin()
+    {
+        yield return new WaitForSeconds(0.4f);
+        OnPlay?.SetActive(false);
+        Win?.SetActive(true);
+        yield return new WaitForSeconds(0.1f);
+        WaitZoomCam();
+    }
+
+    public void SetTextNumberLevel(int n)
+    {
+        if (txtLevelinTotalLevel == null) return;
+        var localized = txtLevelinTotalLevel.GetComponent<LocalizedText>();
+        localized?.SetTerm("levelX");
+        txtLevelinTotalLevel.Text = txtLevelinTotalLevel.Text.Replace("x",
+            " : " + n.ToString(CultureInfo.InvariantCulture) + "/" + TotalLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Interstitial pacing: one may show only when more than the interval has passed since the last
+    /// one closed (or since launch). A pending after-ad action is never replaced.
+    /// </summary>
+    private bool PacingRule(Action_Affter_OffInter action)
+    {
+        DataParam.lastShowInter = Runtime.Clock.Now;
+        if ((DataParam.lastShowInter - DataParam.beginShowInter).TotalSeconds <= DataParam.timeDelayShowAds) return false;
+        if (interstitialAds == null) return false;
+        if (!currentState.isSet)
+        {
+            currentState.action = action;
+            currentState.isSet = true;
+        }
+        interstitialAds.TestWaitShowInter();
+        Log.Error("========= show inter");
+        return true;
+    }
+}
+
+/// <summary>What to do once an interstitial has closed (or could not be shown).</summary>
+public enum Action_Affter_OffInter
+{
+    visibleWin = 0,
+    backHome = 1,
+}
+
+/// <summary>The pending after-interstitial action.</summary>
+public sealed class State_Affter_OffInter
+{
+    public Action_Affter_OffInter action = Action_Affter_OffInter.visibleWin;
+    public bool isSet;
+}
