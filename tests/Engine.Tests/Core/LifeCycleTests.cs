@@ -182,4 +182,29 @@ public sealed class LifeCycleTests : IDisposable
         _t.Runtime.Scenes.Active.Add(template);
         Assert.Equal(new[] { "piece.Awake", "piece.OnEnable" }, Hooks());
     }
+
+    private sealed class BrokenFarewell : Component
+    {
+        protected internal override void OnDestroy() => throw new InvalidOperationException("no goodbye");
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    [Fact]
+    public void AComponentWhoseOnDestroyThrowsIsStillDestroyedAndItsRoutinesEnd()
+    {
+        var go = _t.Create("Cat");
+        var broken = go.AddComponent<BrokenFarewell>();
+        var routine = broken.StartRoutine(Forever());
+        _t.Tick();
+        _t.Runtime.Destroy(broken);
+        _t.Tick();
+        Assert.True(broken.IsDestroyed);
+        Assert.False(broken.Alive());
+        Assert.True(routine.IsDone);
+        Assert.Contains(_t.Log.Errors, e => e.Contains("no goodbye"));
+    }
 }
