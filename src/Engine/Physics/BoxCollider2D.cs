@@ -20,6 +20,8 @@ public sealed class BoxCollider2D : Collider2D
 
     public override bool OverlapsCircle(Vector2 center, float radius)
     {
+        var m = Transform.LocalToWorld;
+        if (Shapes.FarApart(Vector2.Transform(Offset, m), Shapes.Stretch(m) * Size.Length() * 0.5f, center, radius)) return false;
         Span<Vector2> corners = stackalloc Vector2[4];
         GetWorldCorners(corners);
         return Shapes.PolygonTouchesCircle(corners, center, radius);

@@ -22,6 +22,15 @@ public sealed class PolygonCollider2D : Collider2D
         return _world;
     }
 
-    public override bool OverlapsCircle(Vector2 center, float radius) =>
-        Shapes.PolygonTouchesCircle(GetWorldPoints(), center, radius);
+    public override bool OverlapsCircle(Vector2 center, float radius)
+    {
+        var pts = Points;
+        if (pts == null || pts.Length < 2) return false;
+        // A bounding circle around the offset, measured in local space, spares moving every point for far queries.
+        float reachSq = 0;
+        for (int i = 0; i < pts.Length; i++) reachSq = MathF.Max(reachSq, pts[i].LengthSquared());
+        var m = Transform.LocalToWorld;
+        if (Shapes.FarApart(Vector2.Transform(Offset, m), Shapes.Stretch(m) * MathF.Sqrt(reachSq), center, radius)) return false;
+        return Shapes.PolygonTouchesCircle(GetWorldPoints(), center, radius);
+    }
 }

@@ -8,6 +8,16 @@ internal static class Shapes
     /// <summary>Slack on every distance test, so a circle that exactly touches a shape counts despite rounding.</summary>
     public const float Touch = 1e-4f;
 
+    /// <summary>An upper bound on how far the matrix can stretch a vector (the root of its squared entries).</summary>
+    public static float Stretch(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M21 * m.M21 + m.M22 * m.M22);
+
+    /// <summary>True when two circles are too far apart to touch: the cheap test that spares the exact one.</summary>
+    public static bool FarApart(Vector2 a, float ra, Vector2 b, float rb)
+    {
+        float reach = ra + rb + Touch;
+        return Vector2.DistanceSquared(a, b) > reach * reach;
+    }
+
     public static float DistanceSquaredToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;

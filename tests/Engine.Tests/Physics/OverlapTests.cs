@@ -120,6 +120,21 @@ public sealed class OverlapTests : IDisposable
     }
 
     [Fact]
+    public void BoxTurnedInsideAStretchedParentStretchesAlongTheParentsAxis()
+    {
+        var parent = _t.Create("Rack");
+        parent.Transform.LocalScale = new Vector3(4, 1, 1);
+        var go = _t.Create("Rod", parent.Transform);
+        go.Transform.LocalRotation = 90;
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(0.25f, 1);
+        // The rod's length lies along the parent's stretched x once turned: 4 units wide, 0.25 tall.
+        Assert.NotNull(World.OverlapPoint(new Vector2(1.9f, 0)));
+        Assert.NotNull(World.OverlapPoint(new Vector2(-1.9f, 0.1f)));
+        Assert.Null(World.OverlapPoint(new Vector2(0, 0.2f)));
+        Assert.Null(World.OverlapPoint(new Vector2(2.1f, 0)));
+    }
+
+    [Fact]
     public void ConcavePolygonLeavesItsNotchEmpty()
     {
         // An L: the top-right quarter of the 2x2 square is cut away.
