@@ -128,6 +128,18 @@ public sealed class PointerPressTests : IDisposable
     }
 
     [Fact]
+    public void TapThatPressesAndReleasesBetweenTwoFramesStillPresses()
+    {
+        LifeRecorder.AddTo(Button("lamp", new Vector2(10, 0), z: 0), _journal, "lamp");
+        _t.Tick();
+        _t.Runtime.Input.FeedPointer(ScreenCentre, true);
+        _t.Runtime.Input.FeedPointer(ScreenCentre, false);
+        _t.Tick();
+        Assert.True(_t.Runtime.Input.PointerPressed && _t.Runtime.Input.PointerReleased);
+        Assert.Equal(new[] { "lamp.OnPointerDown" }, Presses());
+    }
+
+    [Fact]
     public void PressOverNothingCallsNoOne()
     {
         LifeRecorder.AddTo(Button("lamp", new Vector2(10, 0), z: 0), _journal, "lamp");
