@@ -92,10 +92,17 @@ public abstract class Component
 
     internal void RunDestroy()
     {
-        Deactivate();
-        if (Awoken) OnDestroy();
-        IsDestroyed = true;
-        Runtime.Routines.StopAll(this);
+        // NOTE: a farewell that throws must still leave the component destroyed, its routines stopped.
+        try
+        {
+            Deactivate();
+            if (Awoken) OnDestroy();
+        }
+        finally
+        {
+            IsDestroyed = true;
+            Runtime.Routines.StopAll(this);
+        }
     }
 
     protected internal virtual void Awake() { }
