@@ -10,4 +10,7 @@ public sealed partial class Runtime
 
     /// <summary>The folder the game writes to (prefs.json, game.log, event logs).</summary>
     public string DataDirectory { get; set; } = Path.GetTempPath();
+
+    /// <summary>HTTP GET for the game; the connection is made on the first request.</summary>
+    public HttpService Http { get; set; } = new();
 }
