@@ -54,6 +54,10 @@ public class Log : IDisposable
     /// </summary>
     public bool ConsoleInfoToStdErr { get; set; }
 
+    /// <summary>Stand-ins for the console's two streams (tests); null means the console itself.</summary>
+    internal TextWriter? StandardOut { get; set; }
+    internal TextWriter? StandardError { get; set; }
+
     /// <summary>The game.log being written, or null for a console-only log.</summary>
     public string? FilePath { get; private set; }
 
@@ -70,7 +74,7 @@ public class Log : IDisposable
         {
             if (ConsoleEnabled)
             {
-                var console = error || ConsoleInfoToStdErr ? Console.Error : Console.Out;
+                var console = error || ConsoleInfoToStdErr ? StandardError ?? Console.Error : StandardOut ?? Console.Out;
                 console.WriteLine(message);
             }
             if (_file != null) WriteFileLines(channel, message);
