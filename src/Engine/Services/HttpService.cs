@@ -19,10 +19,23 @@ public sealed class HttpService : IDisposable
     private HttpClient? _client;
 
     /// <summary>The longest a request may take from start to the last byte of the reply.</summary>
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set => _timeout = value > TimeSpan.Zero && value.TotalMilliseconds <= int.MaxValue
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a time-out must be positive and under 24 days");
+    }
 
     /// <summary>The largest reply body accepted, in bytes (after decompression).</summary>
-    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set => _maxBodyBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a size cannot be negative");
+    }
+
+    private TimeSpan _timeout = TimeSpan.FromSeconds(10);
+    private long _maxBodyBytes = DefaultMaxBodyBytes;
 
     public HttpRequest Get(string url)
     {
@@ -55,7 +68,7 @@ public sealed class HttpService : IDisposable
             return false;
         }
         // NOTE: the address itself is not echoed; a query string may carry a key that must not reach the log.
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed) || string.IsNullOrEmpty(parsed.Host))
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
         {
             fault = "the address is not a valid absolute http or https address";
             return false;
@@ -63,6 +76,11 @@ public sealed class HttpService : IDisposable
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
         {
             fault = $"the address uses \"{parsed.Scheme}\"; only http and https are fetched";
+            return false;
+        }
+        if (string.IsNullOrEmpty(parsed.Host))
+        {
+            fault = "the address is not a valid absolute http or https address: it names no host";
             return false;
         }
         address = parsed;
@@ -87,9 +105,9 @@ public sealed class HttpService : IDisposable
         long maxBody, CancellationToken closing)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(closing);
-        limit.CancelAfter(timeout);
         try
         {
+            limit.CancelAfter(timeout);
             using var message = new HttpRequestMessage(HttpMethod.Get, address);
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;

@@ -45,7 +45,8 @@ public sealed class JsonTree
         }
         catch (JsonException e)
         {
-            error = $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstSentence(e.Message)}";
+            string where = e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "";
+            error = $"not valid JSON{where}: {FirstSentence(e.Message)}";
             return false;
         }
     }
