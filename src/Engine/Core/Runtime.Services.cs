@@ -13,4 +13,7 @@ public sealed partial class Runtime
 
     /// <summary>The app's version text, as shown to players and used in catalogue versions ("1.0").</summary>
     public string AppVersion { get; set; } = "1.0";
+
+    /// <summary>HTTP GET for the game; the connection is made on the first request.</summary>
+    public HttpService Http { get; set; } = new();
 }

@@ -1,0 +1,149 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace LittleFixes.Engine;
+
+/// <summary>
+/// The key-value store kept in prefs.json in the data folder: one JSON object of string to string.
+///
+/// A flush never leaves a half-written file: the values go to prefs.json.tmp, which is flushed to disk and
+/// renamed over prefs.json, and then the folder itself is flushed so the rename survives a power cut. A
+/// prefs.json that cannot be read is kept aside as prefs.json.bad and the game starts as on a first launch.
+/// Neither opening nor flushing ever throws; faults are logged, each distinct one once.
+/// </summary>
+public sealed class FileKeyValueStore : KeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // NOTE: the values are often JSON texts themselves (the save record); relaxed escaping keeps them readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Log _log;
+    private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
+
+    public FileKeyValueStore(string dataDirectory, Log log)
+    {
+        _log = log;
+        Directory = dataDirectory;
+        FilePath = Path.Combine(dataDirectory, FileName);
+        TempPath = FilePath + ".tmp";
+        BadPath = FilePath + ".bad";
+        Load();
+    }
+
+    public string Directory { get; }
+    public string FilePath { get; }
+    public string TempPath { get; }
+    public string BadPath { get; }
+
+    private void Load()
+    {
+        // A temporary file left by a flush that was cut short holds nothing prefs.json does not.
+        try { if (File.Exists(TempPath)) File.Delete(TempPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return; // first launch
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PutAside($"cannot be read ({e.Message})");
+            return;
+        }
+
+        string? fault = Parse(bytes, Values);
+        if (fault != null)
+        {
+            Values.Clear();
+            PutAside(fault);
+        }
+        Changed = false;
+    }
+
+    /// <summary>Reads one JSON object of strings into <paramref name="into"/>; returns what is wrong, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, string> into)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"holds {JsonMapper.Describe(root.ValueKind)}, not an object of strings";
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    return $"key \"{p.Name}\" holds {JsonMapper.Describe(p.Value.ValueKind)}, not a string";
+                into[p.Name] = p.Value.GetString()!;
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
+        }
+    }
+
+    private void PutAside(string fault)
+    {
+        string outcome;
+        try
+        {
+            File.Move(FilePath, BadPath, overwrite: true);
+            outcome = $"kept aside as {Path.GetFileName(BadPath)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"and cannot be moved aside ({e.Message}); it will be replaced at the next save";
+        }
+        _log.Error($"{FilePath} {fault}; {outcome}; starting with no saved settings");
+    }
+
+    public override void Flush()
+    {
+        if (!Changed && File.Exists(FilePath)) return;
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            byte[] content = Serialise();
+            using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tmp.Write(content);
+                tmp.Flush(flushToDisk: true);
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            // The new file is in place from here on; only the folder's own flush is left to fail.
+            Changed = false;
+            DirectorySync.Flush(Directory);
+            _faultsLogged.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string fault = $"{e.GetType().Name}: {e.Message}";
+            if (_faultsLogged.Add(fault))
+                _log.Error($"{FilePath} cannot be saved ({e.Message}); the settings stay in memory and are saved at the next flush");
+            try { if (File.Exists(TempPath)) File.Delete(TempPath); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        var keys = new List<string>(Values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var key in keys) w.WriteString(key, Values[key]);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+}
