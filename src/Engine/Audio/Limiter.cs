@@ -29,7 +29,7 @@ public struct Limiter
         {
             float a = MathF.Abs(samples[i]);
             // NOTE: the attack is instant (the follower jumps to every new peak), which is what guarantees the ceiling.
-            peak = a > peak ? a : peak * release;
+            peak = MathF.Max(a, peak * release);
             if (peak > ceiling) samples[i] *= ceiling / peak;
         }
         _peak = peak;
