@@ -38,8 +38,8 @@ public static class SoundRecipeReader
 
         if (root.TryGet("music", out var music)) recipe.Music = ReadSequence(music, "music", recipe);
 
-        if (recipe.Notes.Count == 0 && recipe.Music == null) throw new RecipeException("notes", "the recipe plays nothing: give notes or music");
         root.RejectUnknown();
+        if (recipe.Notes.Count == 0 && recipe.Music == null) throw new RecipeException("notes", "the recipe plays nothing: give notes or music");
         return recipe;
     }
 

@@ -118,6 +118,14 @@ public static class Synth
         bool bends = ins.SweepSemitones != 0 || (ins.VibratoDepth > 0 && ins.VibratoRate > 0);
         var partials = ins.Partials;
         Span<double> partialPhase = stackalloc double[partials.Length];
+        // Each partial dies away exponentially: its level is multiplied by a fixed factor every sample.
+        Span<float> partialLevel = stackalloc float[partials.Length];
+        Span<float> partialFall = stackalloc float[partials.Length];
+        for (int p = 0; p < partials.Length; p++)
+        {
+            partialLevel[p] = partials[p].Gain;
+            partialFall[p] = MathF.Exp(-1f / (partials[p].Decay * Rate));
+        }
 
         // A saw starts mid-ramp so the note begins at zero.
         double phase = ins.Wave == Wave.Saw ? 0.5 : 0;
@@ -132,7 +140,8 @@ public static class Synth
             float s = Oscillate(ins.Wave, (float)phase, dt, ref rng);
             for (int p = 0; p < partials.Length; p++)
             {
-                s += partials[p].Gain * MathF.Exp(-t / partials[p].Decay) * MathF.Sin(2 * MathF.PI * (float)partialPhase[p]);
+                s += partialLevel[p] * MathF.Sin(2 * MathF.PI * (float)partialPhase[p]);
+                partialLevel[p] *= partialFall[p];
                 partialPhase[p] += dt * partials[p].Ratio;
                 partialPhase[p] -= System.Math.Floor(partialPhase[p]);
             }
