@@ -223,8 +223,7 @@ public sealed class SceneFile
 
             if (t == typeof(GameObject))
             {
-                if (e.ValueKind == JsonValueKind.String)
-                    return file.Assets.LoadTemplate(e.GetString()!) ?? throw Fail(path, field, $"no template \"{e.GetString()}\"");
+                if (e.ValueKind == JsonValueKind.String) return MissingAsNull(file.Assets.LoadTemplate(e.GetString()!), path, field, "template", e.GetString()!);
                 return Ref(e, path, field);
             }
             if (t == typeof(Transform)) return Ref(e, path, field).Transform;
@@ -236,7 +235,7 @@ public sealed class SceneFile
             if (typeof(IAssetMarker).IsAssignableFrom(t))
             {
                 var p = Str(e, path, field);
-                return file.Assets.Load(t, p) ?? throw Fail(path, field, $"no {t.Name} at \"{p}\"");
+                return MissingAsNull(file.Assets.Load(t, p), path, field, t.Name, p);
             }
             if (t.IsArray)
             {
@@ -258,6 +257,13 @@ public sealed class SceneFile
                 return obj;
             }
             throw Fail(path, field, $"values of type {t.Name} cannot be written in a scene file");
+        }
+
+        // A missing picture, sound or template is reported and left empty; the rest of the file still loads.
+        private object? MissingAsNull(object? asset, string path, string field, string kind, string assetPath)
+        {
+            if (asset == null) runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");
+            return asset;
         }
 
         private IList List(JsonElement e, Type item, string path, string field)

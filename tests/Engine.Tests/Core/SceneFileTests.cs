@@ -224,6 +224,18 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void MissingTemplateNamedByAFieldIsReportedAndLeftEmptyWhileTheRestLoads()
+    {
+        var file = _t.WriteAsset("Level/box.json", """{ "name": "Box", "components": [{ "type": "SceneProbe", "Speed": 3, "Partner": "Level/gone" }] }""");
+        var box = _t.Runtime.Assets.LoadTemplate("Level/box");
+
+        var probe = Assert.IsType<SceneProbe>(box!.Components[0]);
+        Assert.Null(probe.Partner);
+        Assert.Equal(3f, probe.Speed);
+        Assert.Contains(_t.Log.Errors, e => e.Contains(file) && e.Contains("\"Box\"") && e.Contains("Partner") && e.Contains("Level/gone"));
+    }
+
+    [Fact]
     public void SceneFileBuildsEveryObjectBeforeTheFirstWakesAndReferencesCrossRoots()
     {
         _t.WriteAsset("Scenes/Gameplay.json", """
