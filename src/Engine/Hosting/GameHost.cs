@@ -1,0 +1,123 @@
+namespace LittleFixes.Engine;
+
+/// <summary>
+/// The frame loop around one runtime on one platform: events, the script's input, tick, draw, present.
+/// The run ends when the window is closed, the script ends or quits, or a script line fails; every end
+/// is a loss of focus first (that is when the game saves), then the store is flushed.
+///
+/// Exit codes: 0 for a finished script, a quit or a closed window; 1 for a failing script line (or a
+/// window closed before its script finished).
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int ExitOk = 0;
+    public const int ExitScriptFailed = 1;
+
+    private readonly TextWriter _errors;
+    private readonly HeadlessWallClock? _virtualClock;
+    private int _frameRate = int.MinValue;
+
+    public GameHost(IPlatform platform, GameHostOptions options)
+    {
+        Platform = platform;
+        _errors = options.ErrorOutput ?? Console.Error;
+        Runtime = new Runtime(new AssetDatabase(options.AssetsDirectory), platform.Graphics, options.Log)
+        {
+            DataDirectory = options.DataDirectory,
+        };
+        if (options.Prefs != null) Runtime.Prefs = options.Prefs;
+        var clock = options.Clock ?? (platform.IsHeadless ? new HeadlessWallClock(DateTime.UtcNow) : null);
+        if (clock != null) Runtime.Clock = clock;
+        _virtualClock = platform.IsHeadless ? clock as HeadlessWallClock : null;
+        if (options.Script != null)
+            Script = new ScriptRunner(options.Script, Runtime, platform, options.Hooks, options.StateOutput ?? Console.Out);
+    }
+
+    public IPlatform Platform { get; }
+    public Runtime Runtime { get; }
+    public ScriptRunner? Script { get; }
+    public bool IsRunning { get; private set; } = true;
+    public int ExitCode { get; private set; }
+
+    /// <summary>Opens a scene file by resource path ("Scenes/Sample"); a missing or broken one is reported and the empty scene stays.</summary>
+    public bool OpenScene(string resourcePath)
+    {
+        var file = Runtime.Assets.LoadSceneFile(resourcePath);
+        return file != null && Runtime.Scenes.Open(file) != null;
+    }
+
+    /// <summary>Runs until the run ends and returns the exit code. Headless without a script it shows one frame and ends.</summary>
+    public int Run()
+    {
+        try
+        {
+            while (Step())
+                if (Platform.IsHeadless && Script == null) Stop(ExitOk);
+        }
+        finally
+        {
+            // An escaping fault still ends the app, and the player's progress is still saved.
+            if (IsRunning) Stop(ExitScriptFailed);
+        }
+        return ExitCode;
+    }
+
+    /// <summary>One frame of the loop; false once the run has ended.</summary>
+    public bool Step()
+    {
+        if (!IsRunning) return false;
+        if (Platform.CloseRequested)
+        {
+            if (Script != null && !Script.IsDone)
+            {
+                _errors.WriteLine($"line {Script.CurrentLine}: the window was closed before the script finished");
+                Stop(ExitScriptFailed);
+            }
+            else Stop(ExitOk);
+            return false;
+        }
+
+        int wanted = Runtime.Time.TargetFrameRate;
+        if (wanted != _frameRate)
+        {
+            _frameRate = wanted;
+            Platform.SetTargetFrameRate(wanted);
+        }
+
+        float dt = Platform.NextFrame();
+        Platform.PollEvents(Runtime, feedRealInput: Script == null);
+        // NOTE: the script starts once the first frame is shown, so its first command meets a started scene.
+        if (Script != null && Runtime.Time.FrameCount > 0)
+        {
+            var step = Script.BeforeFrame(dt);
+            if (step != ScriptStep.Running)
+            {
+                if (step == ScriptStep.Failed) _errors.WriteLine(Script.Failure!.Message);
+                Stop(step == ScriptStep.Failed ? ExitScriptFailed : ExitOk);
+                return false;
+            }
+        }
+
+        _virtualClock?.Advance(dt);
+        Runtime.Tick(dt);
+        Runtime.Render();
+        Platform.Present();
+        return true;
+    }
+
+    /// <summary>Ends the run: focus lost (the game saves), the store flushed.</summary>
+    public void Stop(int exitCode)
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        ExitCode = exitCode;
+        Runtime.SetFocus(false);
+        try { Runtime.Prefs.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"the saved data in {Runtime.DataDirectory} could not be written: {e.Message}");
+        }
+    }
+
+    public void Dispose() => Platform.Dispose();
+}

@@ -1,0 +1,30 @@
+namespace LittleFixes.Engine;
+
+/// <summary>How a <see cref="GameHost"/> builds its runtime and whether a script drives it.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The app's content folder (the Assets folder beside the executable).</summary>
+    public required string AssetsDirectory { get; init; }
+
+    /// <summary>The folder everything the game writes goes to.</summary>
+    public string DataDirectory { get; init; } = Path.GetTempPath();
+
+    public Log Log { get; init; } = new();
+
+    /// <summary>The persistent store; memory only when none is given.</summary>
+    public KeyValueStore? Prefs { get; init; }
+
+    /// <summary>The wall clock; a headless host without one starts a <see cref="HeadlessWallClock"/> at the real time.</summary>
+    public IWallClock? Clock { get; init; }
+
+    /// <summary>The script to play; without one the real pointer and keys drive the game.</summary>
+    public Script? Script { get; init; }
+
+    public ScriptHooks? Hooks { get; init; }
+
+    /// <summary>Where state lines go (standard output).</summary>
+    public TextWriter? StateOutput { get; init; }
+
+    /// <summary>Where a failing line is reported (standard error).</summary>
+    public TextWriter? ErrorOutput { get; init; }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace LittleFixes.Engine;
+
+public enum ScriptStep
+{
+    /// <summary>The script needs this frame (and maybe more).</summary>
+    Running,
+    /// <summary>The last command is done.</summary>
+    Finished,
+    /// <summary>A quit command ended the run.</summary>
+    Quit,
+    /// <summary>A command failed; <see cref="ScriptRunner.Failure"/> says which line and why.</summary>
+    Failed,
+}
+
+/// <summary>
+/// Plays a script through real input, between frames. The host calls <see cref="BeforeFrame"/> before each
+/// frame ticks, with that frame's length; the runner does commands until one needs the frame.
+///
+/// Frames taken: an input command (down, move, up, wdown, wmove, wup, key) takes the frame that delivers
+/// it, so a down and an up are always at least a frame apart; click takes two (press, release); drag and
+/// path take a press frame, the frames of their seconds, and a release frame; wait S takes the frames
+/// that add up to S seconds (60 a second headless, real time in a window); frames N takes N. state,
+/// focus, call, screenshot and quit take none and see the world as the last frame left it.
+/// </summary>
+public sealed class ScriptRunner
+{
+    // Slack for frame lengths summed in floating point: 60 frames of 1/60 s make a second.
+    private const double Slack = 1e-6;
+
+    private readonly Script _script;
+    private readonly Runtime _runtime;
+    private readonly IPlatform _platform;
+    private readonly ScriptHooks _hooks;
+    private readonly TextWriter _stateOutput;
+    private readonly MemoryStream _stateBuffer = new();
+    private int _next;
+    private ScriptCommand? _current;
+    private IEnumerator? _active;
+    private float _frameSeconds;
+    private bool _pointerDown;
+    private bool _quit;
+    private ScriptStep _result = ScriptStep.Running;
+
+    public ScriptRunner(Script script, Runtime runtime, IPlatform platform, ScriptHooks? hooks, TextWriter stateOutput)
+    {
+        _script = script;
+        _runtime = runtime;
+        _platform = platform;
+        _hooks = hooks ?? new ScriptHooks();
+        _stateOutput = stateOutput;
+    }
+
+    /// <summary>The failing line and its reason once a command failed.</summary>
+    public ScriptException? Failure { get; private set; }
+
+    public bool IsDone => _result != ScriptStep.Running;
+
+    /// <summary>The line of the command being played, 0 before the first.</summary>
+    public int CurrentLine => _current?.Line ?? 0;
+
+    public ScriptStep BeforeFrame(float frameSeconds)
+    {
+        if (IsDone) return _result;
+        _frameSeconds = frameSeconds;
+        try
+        {
+            while (true)
+            {
+                if (_active != null)
+                {
+                    if (_active.MoveNext()) return ScriptStep.Running;
+                    _active = null;
+                }
+                if (_quit) return _result = ScriptStep.Quit;
+                if (_next >= _script.Commands.Count) return _result = ScriptStep.Finished;
+                _current = _script.Commands[_next++];
+                _active = Begin(_current);
+            }
+        }
+        catch (ScriptException e)
+        {
+            Failure = e;
+            _active = null;
+            return _result = ScriptStep.Failed;
+        }
+    }
+
+    /// <summary>Does an instant command now, or returns the frames of a longer one.</summary>
+    private IEnumerator? Begin(ScriptCommand c)
+    {
+        switch (c.Verb)
+        {
+            case ScriptVerb.Wait: return Wait(c.Numbers[0]);
+            case ScriptVerb.Frames: return Frames((int)c.Numbers[0]);
+            case ScriptVerb.Down: return Pointer(c.Point(0), true, world: false);
+            case ScriptVerb.Move: return Pointer(c.Point(0), null, world: false);
+            case ScriptVerb.Up: return Pointer(c.Point(0), false, world: false);
+            case ScriptVerb.WorldDown: return Pointer(c.Point(0), true, world: true);
+            case ScriptVerb.WorldMove: return Pointer(c.Point(0), null, world: true);
+            case ScriptVerb.WorldUp: return Pointer(c.Point(0), false, world: true);
+            case ScriptVerb.Drag: return Stroke(c.Numbers[4], new[] { c.Point(0), c.Point(2) });
+            case ScriptVerb.Path:
+            {
+                var points = new Vector2[(c.Numbers.Length - 1) / 2];
+                for (int i = 0; i < points.Length; i++) points[i] = c.Point(1 + 2 * i);
+                return Stroke(c.Numbers[0], points);
+            }
+            case ScriptVerb.Click: return Click(c.Text);
+            case ScriptVerb.Key: return PressKey(c.Key);
+            case ScriptVerb.Focus: _runtime.SetFocus(c.Flag); return null;
+            case ScriptVerb.Call:
+            {
+                var error = ScriptCall.Invoke(c.Text, _hooks.FindTypes);
+                if (error != null) throw Fail(error);
+                return null;
+            }
+            case ScriptVerb.Screenshot: Screenshot(c.Text); return null;
+            case ScriptVerb.State: WriteState(); return null;
+            case ScriptVerb.Quit: _quit = true; return null;
+            default: throw Fail($"{c.Verb} cannot be played");
+        }
+    }
+
+    private ScriptException Fail(string reason) => new(_current?.Line ?? 0, reason);
+
+    private IEnumerator Wait(double seconds)
+    {
+        double left = seconds;
+        while (left > Slack)
+        {
+            left -= _frameSeconds;
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    /// <summary>Feeds one pointer change; a null <paramref name="down"/> moves without pressing or releasing.</summary>
+    private IEnumerator Pointer(Vector2 at, bool? down, bool world)
+    {
+        Feed(world ? ToScreen(at) : at, down ?? _pointerDown);
+        yield return null;
+    }
+
+    /// <summary>Press at the first point, then move frame by frame along the points at an even speed, then release at the last.</summary>
+    private IEnumerator Stroke(float seconds, Vector2[] points)
+    {
+        var along = new float[points.Length];
+        for (int i = 1; i < points.Length; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
+
+        Feed(ToScreen(points[0]), true);
+        yield return null;
+        double elapsed = 0;
+        while (true)
+        {
+            elapsed += _frameSeconds;
+            bool end = seconds <= 0 || elapsed >= seconds - Slack;
+            float t = end ? 1f : (float)(elapsed / seconds);
+            Feed(ToScreen(PointAlong(points, along, t)), true);
+            yield return null;
+            if (end) break;
+        }
+        Feed(ToScreen(points[^1]), false);
+        yield return null;
+    }
+
+    private static Vector2 PointAlong(Vector2[] points, float[] along, float t)
+    {
+        float total = along[^1];
+        if (t >= 1f || total <= 0f) return points[^1];
+        float at = t * total;
+        for (int i = 1; i < points.Length; i++)
+        {
+            if (at > along[i]) continue;
+            float length = along[i] - along[i - 1];
+            return length <= 0 ? points[i] : Vector2.Lerp(points[i - 1], points[i], (at - along[i - 1]) / length);
+        }
+        return points[^1];
+    }
+
+    private IEnumerator Click(string name)
+    {
+        var find = _hooks.FindClickTarget ?? throw Fail($"click {name}: no interface to look in (the game wired no click finder)");
+        Vector2 at;
+        string error;
+        bool found;
+        try { found = find(_runtime, name, out at, out error); }
+        catch (Exception e) { throw Fail($"click {name}: {e.Message}"); }
+        if (!found) throw Fail(error);
+        Feed(at, true);
+        yield return null;
+        Feed(at, false);
+        yield return null;
+    }
+
+    private IEnumerator PressKey(Key key)
+    {
+        _runtime.Input.FeedKey(key);
+        yield return null;
+    }
+
+    private void Feed(Vector2 screen, bool down)
+    {
+        _pointerDown = down;
+        _runtime.Input.FeedPointer(screen, down);
+    }
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var camera = _runtime.MainCamera ?? throw Fail("no camera to place world units (the scene has no live camera)");
+        return camera.WorldToScreen(world);
+    }
+
+    private void Screenshot(string file)
+    {
+        string path;
+        try
+        {
+            path = Path.GetFullPath(file);
+            var folder = Path.GetDirectoryName(path);
+            if (!_platform.IsHeadless && !string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw Fail($"screenshot {file}: {e.Message}");
+        }
+        if (!_platform.TrySaveScreenshot(path, out var error)) throw Fail(error);
+    }
+
+    /// <summary>One JSON line: the engine's fields (scene, frame, game time, time scale), then the game's.</summary>
+    private void WriteState()
+    {
+        _stateBuffer.SetLength(0);
+        using (var json = new Utf8JsonWriter(_stateBuffer))
+        {
+            var time = _runtime.Time;
+            json.WriteStartObject();
+            json.WriteString("scene", _runtime.Scenes.Active.Name);
+            json.WriteNumber("frame", time.FrameCount);
+            json.WriteNumber("time", System.Math.Round(time.TimeAsDouble, 4));
+            json.WriteNumber("timeScale", time.TimeScale);
+            try
+            {
+                _hooks.WriteState?.Invoke(_runtime, json);
+                json.WriteEndObject();
+            }
+            catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
+        }
+        _stateOutput.WriteLine(Encoding.UTF8.GetString(_stateBuffer.GetBuffer(), 0, (int)_stateBuffer.Length));
+        _stateOutput.Flush();
+    }
+}

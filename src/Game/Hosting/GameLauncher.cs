@@ -1,0 +1,104 @@
+using LittleFixes.Engine;
+
+namespace LittleFixes.Game.Hosting;
+
+/// <summary>
+/// Starting the app: read the command line, make the data folder, choose the backend, load the settings,
+/// open the first scene and run the loop. Exit codes: 0 done, 1 a script line failed (or the app could
+/// not start), 2 bad arguments.
+/// </summary>
+public static class GameLauncher
+{
+    public const int ExitBadArguments = 2;
+
+    /// <summary>The scene opened first until the game's own start-up scene exists.</summary>
+    public const string StartScene = "Scenes/Sample";
+
+    public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <param name="stateOutput">Standard output: the script's state lines and nothing else.</param>
+    /// <param name="errors">Standard error: usage, failing lines and start-up faults.</param>
+    /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
+    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null)
+    {
+        HostWiring.UseGameCulture();
+        var options = LaunchArguments.Parse(args, out var argError);
+        if (options == null)
+        {
+            errors.WriteLine(argError);
+            errors.WriteLine(LaunchArguments.Usage);
+            return ExitBadArguments;
+        }
+        if (options.ShowHelp)
+        {
+            stateOutput.WriteLine(LaunchArguments.Usage);
+            return GameHost.ExitOk;
+        }
+
+        string dataDir = DataFolder.Resolve(options.DataDirectory);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"the data folder {dataDir} cannot be made: {e.Message}");
+            return GameHost.ExitScriptFailed;
+        }
+
+        Script? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = Script.Load(options.ScriptFile); }
+            catch (ScriptException e)
+            {
+                errors.WriteLine(e.Message);
+                return GameHost.ExitScriptFailed;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"script {options.ScriptFile} cannot be read: {e.Message}");
+                return GameHost.ExitScriptFailed;
+            }
+        }
+
+        var log = HostWiring.CreateLog(dataDir);
+        string assets = assetsDirectory ?? DefaultAssetsDirectory;
+
+        IPlatform platform;
+        try
+        {
+            platform = options.Headless
+                ? new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight)
+                : WindowFactory.Create(options.ScreenWidth ?? WindowFactory.DefaultWidth, options.ScreenHeight ?? WindowFactory.DefaultHeight, log);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"the window cannot be opened: {e.Message}");
+            return GameHost.ExitScriptFailed;
+        }
+
+        LaunchOptions.Current = options;
+        using var host = new GameHost(platform, new GameHostOptions
+        {
+            AssetsDirectory = assets,
+            DataDirectory = dataDir,
+            Log = log,
+            Prefs = HostWiring.CreatePrefs(dataDir, log),
+            Script = script,
+            Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
+            StateOutput = stateOutput,
+            ErrorOutput = errors,
+        });
+
+        var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
+        SettingsOverrides.Current = settings;
+        settings.Attach(host.Runtime);
+
+        host.OpenScene(StartScene);
+        try { return host.Run(); }
+        catch (Exception e)
+        {
+            // The host has already lost focus and flushed the store on the way out.
+            errors.WriteLine($"the game stopped on a fault: {e}");
+            return GameHost.ExitScriptFailed;
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using LittleFixes.Engine;
+
+namespace LittleFixes.Game.Hosting;
+
+/// <summary>
+/// The services the launcher builds before the game starts: the log, the store, the culture and what the
+/// script runner may ask of the game. Each is one place to change when a real service arrives.
+/// </summary>
+public static class HostWiring
+{
+    public static readonly CultureInfo GameCulture = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>Numbers and dates are read and written the same way on every machine.</summary>
+    public static void UseGameCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = GameCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = GameCulture;
+        CultureInfo.CurrentCulture = GameCulture;
+        CultureInfo.CurrentUICulture = GameCulture;
+    }
+
+    // TODO(lead): the log that writes game.log in the data folder.
+    public static Func<string, Log> CreateLog { get; set; } = static _ => new Log();
+
+    // TODO(lead): the file store over prefs.json in the data folder.
+    public static Func<string, Log, KeyValueStore> CreatePrefs { get; set; } = static (_, _) => new KeyValueStore();
+
+    /// <summary>
+    /// The game's side of the script runner. The state line has only the engine's fields so far, and click
+    /// waits for the interface toolkit.
+    /// </summary>
+    // TODO(lead): FindClickTarget from the toolkit (the shown element named NAME, or the shown
+    // interactable button bound to operation NAME), and the game's state fields.
+    public static Func<ScriptHooks> CreateScriptHooks { get; set; } = static () => new ScriptHooks();
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace LittleFixes.Game.Hosting;
+
+/// <summary>Reads the command line; any fault gives the usage and exit code 2.</summary>
+public static class LaunchArguments
+{
+    public const string Usage =
+        "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N]";
+
+    /// <summary>The options, or null with the fault in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, value = "";
+            bool inline = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
+
+            switch (name)
+            {
+                case "--headless":
+                    if (inline) return Bad(out error, "--headless takes no value");
+                    o = o with { Headless = true };
+                    continue;
+                case "-h": case "--help":
+                    o = o with { ShowHelp = true };
+                    continue;
+                case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
+                    break;
+                default:
+                    return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+            }
+
+            if (!inline)
+            {
+                if (i + 1 >= args.Count) return Bad(out error, $"{name} needs a value");
+                value = args[++i];
+            }
+            if (value.Length == 0) return Bad(out error, $"{name} needs a value");
+
+            switch (name)
+            {
+                case "--screen":
+                    if (!TryParseScreen(value, out int w, out int h)) return Bad(out error, $"--screen takes WxH in pixels (such as 1080x1920), got \"{value}\"");
+                    o = o with { ScreenWidth = w, ScreenHeight = h };
+                    break;
+                case "--data-dir": o = o with { DataDirectory = value }; break;
+                case "--settings": o = o with { SettingsFile = value }; break;
+                case "--script": o = o with { ScriptFile = value }; break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+                        return Bad(out error, $"--level takes a level number, got \"{value}\"");
+                    o = o with { Level = level };
+                    break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>"1080x1920": both sides whole, positive and no bigger than a GPU texture may be.</summary>
+    public static bool TryParseScreen(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is > 0 and <= 16384 && height is > 0 and <= 16384;
+    }
+
+    private static LaunchOptions? Bad(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}
