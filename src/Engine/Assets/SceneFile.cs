@@ -164,6 +164,7 @@ public sealed class SceneFile
                         throw Fail(path, $"{type.Name}.{p.Name}", (e.InnerException ?? e).Message);
                     }
                 }
+                runtime.RaiseComponentLoaded(component);
             }
         }
 

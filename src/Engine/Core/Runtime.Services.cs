@@ -16,4 +16,12 @@ public sealed partial class Runtime
 
     /// <summary>HTTP GET for the game; the connection is made on the first request.</summary>
     public HttpService Http { get; set; } = new();
+
+    /// <summary>
+    /// Called for each component a scene or template file builds, after its values are set and before it
+    /// wakes: the place for release settings laid over the files.
+    /// </summary>
+    public event Action<Component>? ComponentLoaded;
+
+    internal void RaiseComponentLoaded(Component c) => ComponentLoaded?.Invoke(c);
 }

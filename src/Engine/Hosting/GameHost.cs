@@ -14,7 +14,7 @@ public sealed class GameHost : IDisposable
     public const int ExitScriptFailed = 1;
 
     private readonly TextWriter _errors;
-    private readonly HeadlessWallClock? _virtualClock;
+    private readonly VirtualWallClock? _virtualClock;
     private int _frameRate = int.MinValue;
 
     public GameHost(IPlatform platform, GameHostOptions options)
@@ -26,9 +26,9 @@ public sealed class GameHost : IDisposable
             DataDirectory = options.DataDirectory,
         };
         if (options.Prefs != null) Runtime.Prefs = options.Prefs;
-        var clock = options.Clock ?? (platform.IsHeadless ? new HeadlessWallClock(DateTime.UtcNow) : null);
+        var clock = options.Clock ?? (platform.IsHeadless ? new VirtualWallClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : null);
         if (clock != null) Runtime.Clock = clock;
-        _virtualClock = platform.IsHeadless ? clock as HeadlessWallClock : null;
+        _virtualClock = platform.IsHeadless ? clock as VirtualWallClock : null;
         if (options.Script != null)
             Script = new ScriptRunner(options.Script, Runtime, platform, options.Hooks, options.StateOutput ?? Console.Out);
     }

@@ -14,7 +14,7 @@ public sealed class GameHostOptions
     /// <summary>The persistent store; memory only when none is given.</summary>
     public KeyValueStore? Prefs { get; init; }
 
-    /// <summary>The wall clock; a headless host without one starts a <see cref="HeadlessWallClock"/> at the real time.</summary>
+    /// <summary>The wall clock; a headless host without one starts a <see cref="VirtualWallClock"/> at the real time.</summary>
     public IWallClock? Clock { get; init; }
 
     /// <summary>The script to play; without one the real pointer and keys drive the game.</summary>

@@ -9,22 +9,14 @@ namespace LittleFixes.Game.Hosting;
 /// </summary>
 public static class HostWiring
 {
-    public static readonly CultureInfo GameCulture = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>Numbers and dates are read and written the same way on every machine.</summary>
-    public static void UseGameCulture()
-    {
-        CultureInfo.DefaultThreadCurrentCulture = GameCulture;
-        CultureInfo.DefaultThreadCurrentUICulture = GameCulture;
-        CultureInfo.CurrentCulture = GameCulture;
-        CultureInfo.CurrentUICulture = GameCulture;
-    }
+    public static void UseGameCulture() => EngineCulture.UseGameCulture();
 
-    // TODO(lead): the log that writes game.log in the data folder.
-    public static Func<string, Log> CreateLog { get; set; } = static _ => new Log();
+    /// <summary>The log: game.log in the data folder, and the console's standard error (standard output is the script's).</summary>
+    public static Func<string, Log> CreateLog { get; set; } = static dir => new Log(dir) { ConsoleInfoToStdErr = true };
 
-    // TODO(lead): the file store over prefs.json in the data folder.
-    public static Func<string, Log, KeyValueStore> CreatePrefs { get; set; } = static (_, _) => new KeyValueStore();
+    /// <summary>The persistent store over prefs.json in the data folder.</summary>
+    public static Func<string, Log, KeyValueStore> CreatePrefs { get; set; } = static (dir, log) => new FileKeyValueStore(dir, log);
 
     /// <summary>
     /// The game's side of the script runner. The state line has only the engine's fields so far, and click

@@ -134,13 +134,6 @@ public sealed class SettingsOverrides
         for (int i = 0; i < t.ChildCount; i++) ApplyTree(t.GetChild(i).GameObject);
     }
 
-    /// <summary>Applies to each scene as it is loaded.</summary>
-    /// <remarks>WARNING: the scene's objects have already woken and been enabled by then; they start after, so read settings in Start.</remarks>
-    public void Attach(Runtime runtime) => runtime.Scenes.SceneLoaded += OnSceneLoaded;
-
-    private void OnSceneLoaded(Scene scene)
-    {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) ApplyTree(roots[i]);
-    }
+    /// <summary>Applies to every component a scene or template file builds, before any of them wakes.</summary>
+    public void Attach(Runtime runtime) => runtime.ComponentLoaded += Apply;
 }

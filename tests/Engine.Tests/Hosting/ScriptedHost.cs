@@ -74,7 +74,7 @@ public sealed class ScriptedHost : IDisposable
     public KeptLog Log { get; } = new();
     public StringWriter Out { get; } = new();
     public StringWriter Err { get; } = new();
-    public HeadlessWallClock Clock { get; } = new(ClockStart);
+    public VirtualWallClock Clock { get; } = new(ClockStart);
     public List<(int Frame, bool Focused)> FocusChanges { get; } = new();
 
     public PointerProbe Probe => Runtime.Find("Probe")!.GetComponent<PointerProbe>()!;
