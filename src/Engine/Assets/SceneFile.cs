@@ -16,7 +16,9 @@ namespace LittleFixes.Engine;
 /// Values: numbers, booleans, strings, enum names, [x, y(, z)] vectors, "#RRGGBB(AA)" colours, lists,
 /// nested records as objects, assets and templates by resource path ("Art/cat", "Level/level1"),
 /// {"ref": "Root/Child"} for an object, its transform or a component of the field's type in the same
-/// file, and bound operations ["GameController.BtnPlayGame", {"call": "X.Y", "target": "Path", "arg": 1}].
+/// file, and bound operations ["GameController.BtnPlayGame", {"call": "X.Y", "target": "Path", "arg": 1}]:
+/// without a target an operation binds to the nearest such component (the same object, its parents,
+/// then the first in the file), or to the live one elsewhere when the file has none.
 /// </summary>
 public sealed class SceneFile
 {
@@ -80,6 +82,7 @@ public sealed class SceneFile
     {
         public readonly List<GameObject> Roots = new();
         private readonly List<(Component component, JsonElement def, string path)> _pending = new();
+        private GameObject? _owner;
 
         public SceneFileException Fail(string objectPath, string field, string what) =>
             new($"{file.FilePath}: object \"{objectPath}\"{(field.Length > 0 ? $", field \"{field}\"" : "")}: {what}");
@@ -152,6 +155,7 @@ public sealed class SceneFile
         {
             foreach (var (component, def, path) in _pending)
             {
+                _owner = component.GameObject;
                 var type = component.GetType();
                 foreach (var p in def.EnumerateObject())
                 {
@@ -351,10 +355,12 @@ public sealed class SceneFile
                 if (target != null) component = target.GetComponent(type) ?? throw Fail(path, field, $"\"{target.Path}\" has no {type.Name}");
                 else
                 {
+                    // The nearest one wins: on the bound object, then up its parents, then anywhere in the file.
+                    for (var t = _owner?.Transform; t != null && component == null; t = t.Parent) component = t.GameObject.GetComponent(type);
                     foreach (var root in Roots)
                     {
-                        component = (Component?)root.GetComponentInChildrenOfType(type);
                         if (component != null) break;
+                        component = (Component?)root.GetComponentInChildrenOfType(type);
                     }
                 }
                 list.Bindings.Add(new ActionBinding(type, method, component, arg));

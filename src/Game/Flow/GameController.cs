@@ -30,7 +30,7 @@ public sealed partial class GameController : Component
     public Label? txtGuide;
     public Label? txtLevelinTotalLevel;
     public Camera? cam;
-    public Canvas? canvasScaler;
+    public CanvasScaler? canvasScaler;
     public Animator? animatorOnPlay;
     public GameObject? maskHint;
     public Transform? imgCover;
@@ -243,7 +243,7 @@ public sealed partial class GameController : Component
     public void SetTimeRemain_for_UItext(float time)
     {
         if (txtTimeRemain == null) return;
-        txtTimeRemain.Text = time.ToString(CultureInfo.InvariantCulture);
+        txtTimeRemain.text = time.ToString(CultureInfo.InvariantCulture);
         txtTimeRemain.GameObject.SetActive(false);
     }
 
@@ -311,9 +311,9 @@ public sealed partial class GameController : Component
         if (loading != null) levelclone.SetActive(false);
         if (txtLevel != null)
         {
-            TextTermLevel = txtLevel.Text;
+            TextTermLevel = txtLevel.text;
             txtGuide?.GameObject.SetActive(true);
-            txtLevel.Text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
+            txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
         }
         currentLevel = levelclone.GetComponent<LevelController>();
         var guide = txtGuide?.GetComponent<LocalizedText>();
@@ -343,7 +343,7 @@ public sealed partial class GameController : Component
     private void DestroyCurrentlevel()
     {
         if (!LevelLoaded) return;
-        if (txtLevel != null) txtLevel.Text = TextTermLevel;
+        if (txtLevel != null) txtLevel.text = TextTermLevel;
         if (levelclone != null) Runtime.DestroyImmediate(levelclone);
         levelclone = null;
         currentLevel = null;
@@ -412,7 +412,7 @@ public sealed partial class GameController : Component
         if (txtLevelinTotalLevel == null) return;
         var localized = txtLevelinTotalLevel.GetComponent<LocalizedText>();
         localized?.SetTerm("levelX");
-        txtLevelinTotalLevel.Text = txtLevelinTotalLevel.Text.Replace("x",
+        txtLevelinTotalLevel.text = txtLevelinTotalLevel.text.Replace("x",
             " : " + n.ToString(CultureInfo.InvariantCulture) + "/" + TotalLevel.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -40,7 +40,7 @@ public sealed class Loading : Component
         if (text == null) return;
         var localized = text.GetComponent<LocalizedText>();
         localized?.SetTerm("loading");
-        txtLoadTranslate = text.Text;
+        txtLoadTranslate = text.text;
     }
 
     protected internal override void Start()
@@ -117,7 +117,7 @@ public sealed class Loading : Component
     private void ShowProgress()
     {
         if (percent <= 100 && text != null)
-            text.Text = txtLoadTranslate + " " + ((int)percent).ToString(CultureInfo.InvariantCulture) + "%.....";
+            text.text = txtLoadTranslate + " " + ((int)percent).ToString(CultureInfo.InvariantCulture) + "%.....";
         if (fill != null)
         {
             var parentWidth = fill.ParentWidth;

@@ -7,7 +7,7 @@ namespace LittleFixes.Game;
 public sealed class LoadingScene : Component
 {
     public GameObject? loadingPrefab;
-    public Canvas? canvasScaler;
+    public CanvasScaler? canvasScaler;
     public Transform? ParentLoading;
     [NotSerialized] public Loading? loading;
     [NotSerialized] public float Original_sizeCam;

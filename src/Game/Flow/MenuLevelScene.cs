@@ -9,7 +9,7 @@ public sealed class MenuLevelScene : Component
     public static MenuLevelScene? instance;
 
     public GameObject? loadingPrefab;
-    public Canvas? canvasScaler;
+    public CanvasScaler? canvasScaler;
     public Transform? ParentLoading;
     [NotSerialized] public Loading? loading;
     [NotSerialized] public float Original_sizeCam;

@@ -29,7 +29,7 @@ public static class ScreenFit
     };
 
     /// <summary>Applies the class to the camera and the scaler; returns the class.</summary>
-    public static int Apply(Runtime runtime, Camera? cam, Canvas? canvasScaler)
+    public static int Apply(Runtime runtime, Camera? cam, CanvasScaler? canvasScaler)
     {
         int type = CheckScreen(runtime.Graphics.Width, runtime.Graphics.Height);
         if (cam != null) cam.OrthographicSize = OrthographicSizeFor(type);

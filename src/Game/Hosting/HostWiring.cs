@@ -18,11 +18,17 @@ public static class HostWiring
     /// <summary>The persistent store over prefs.json in the data folder.</summary>
     public static Func<string, Log, KeyValueStore> CreatePrefs { get; set; } = static (dir, log) => new FileKeyValueStore(dir, log);
 
-    /// <summary>
-    /// The game's side of the script runner. The state line has only the engine's fields so far, and click
-    /// waits for the interface toolkit.
-    /// </summary>
-    // TODO(lead): FindClickTarget from the toolkit (the shown element named NAME, or the shown
-    // interactable button bound to operation NAME), and the game's state fields.
-    public static Func<ScriptHooks> CreateScriptHooks { get; set; } = static () => new ScriptHooks();
+    /// <summary>The game's side of the script runner: its state fields, and click by element name or bound operation.</summary>
+    public static Func<ScriptHooks> CreateScriptHooks { get; set; } = static () => new ScriptHooks
+    {
+        WriteState = GameState.Write,
+        FindClickTarget = FindShownElement,
+    };
+
+    private static bool FindShownElement(Runtime runtime, string name, out System.Numerics.Vector2 screenPoint, out string error)
+    {
+        bool found = LittleFixes.Engine.UI.UiQueries.FindShown(runtime, name, out var rect, out error);
+        screenPoint = rect.Center;
+        return found;
+    }
 }

@@ -172,6 +172,30 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void AnOperationWithoutATargetBindsToTheNearestComponentOfItsClass()
+    {
+        _t.WriteAsset("Level/row.json", """
+            {
+              "name": "Row",
+              "components": [{ "type": "SceneProbe" }],
+              "children": [
+                { "name": "Cell1", "components": [{ "type": "SceneProbe", "OnTap": ["SceneProbe.Tapped"] }] },
+                { "name": "Cell2", "components": [{ "type": "SceneProbe", "OnTap": ["SceneProbe.Tapped"] }],
+                  "children": [{ "name": "Face", "components": [{ "type": "LidPart" }, { "type": "SceneProbe", "OnTap": ["LidPart.ToString"] }] }] }
+              ]
+            }
+            """);
+        var row = _t.Runtime.Instantiate(_t.Runtime.Assets.LoadTemplate("Level/row")!);
+        var cell2 = row.Transform.Find("Cell2")!.GameObject.GetComponent<SceneProbe>()!;
+
+        cell2.OnTap.Invoke(_t.Runtime);
+
+        Assert.Equal(1, cell2.Taps);
+        Assert.Equal(0, row.Transform.Find("Cell1")!.GameObject.GetComponent<SceneProbe>()!.Taps);
+        Assert.Equal(0, row.GetComponent<SceneProbe>()!.Taps);
+    }
+
+    [Fact]
     public void CloneAtAPlaceUnderAParentLandsThereInTheWorld()
     {
         var template = LoadBox();

@@ -1,0 +1,123 @@
+using System.Globalization;
+using LittleFixes.Engine;
+using LittleFixes.Engine.UI;
+
+namespace LittleFixes.Game;
+
+/// <summary>
+/// The level-select grid's data source: one entry per level, laid out in rows of
+/// <see cref="numberOfCellsPerRow"/> cells, 100 interface units a row.
+/// </summary>
+public sealed class Controller : Component, IRecyclingListSource
+{
+    public const float RowHeightUnits = 100f;
+
+    public Sprite? Unlocked;
+    public Sprite? Current;
+    public Sprite? Locked;
+    [NotSerialized] public Sprite?[] spriteLevel = new Sprite?[3];
+    public RecyclingList? scroller;
+    public GameObject? cellViewPrefab;
+    public int numberOfCellsPerRow = 4;
+    [NotSerialized] public List<string> _data = new();
+
+    protected internal override void Start()
+    {
+        spriteLevel = new[] { Unlocked, Current, Locked };
+        if (scroller == null)
+        {
+            Log.Error($"level grid {GameObject.Path} has no scroller");
+            return;
+        }
+        scroller.DataSource = this;
+        LoadData();
+    }
+
+    private void LoadData()
+    {
+        int total = TestFeature.instance.Alive() ? TestFeature.instance!.total_level : 100;
+        _data.Clear();
+        for (int i = 0; i < total; i++) _data.Add(i.ToString(CultureInfo.InvariantCulture));
+        scroller!.ReloadData(1f);
+        var scroll = scroller.Scroll;
+        if (scroll != null) scroll.VerticalNormalizedPosition = ScrollPositionFor(Save?.currentLevel ?? 0, total);
+    }
+
+    private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
+
+    /// <summary>Where the grid opens: the current level's share of the list, snapped to the ends near them.</summary>
+    public static float ScrollPositionFor(int currentLevel, int totalLevel)
+    {
+        if (totalLevel <= 0) return 1f;
+        float p = 1f - (float)currentLevel / totalLevel;
+        if (p >= 0.93f) return 1f;
+        if (p < 0.05f) return 0f;
+        return p;
+    }
+
+    public int RowCount => numberOfCellsPerRow <= 0 ? 0 : (int)MathF.Ceiling((float)_data.Count / numberOfCellsPerRow);
+
+    public float RowHeight(int row) => RowHeightUnits;
+
+    public RectLayout? CreateRowView(RecyclingList list) => cellViewPrefab != null ? list.CloneRowTemplate(cellViewPrefab) : null;
+
+    public void BindRow(RectLayout view, int row)
+    {
+        var cellView = view.GetComponent<CellView>();
+        if (cellView == null) return;
+        for (int c = 0; c < cellView.rowCellViews.Count; c++)
+        {
+            int i = row * numberOfCellsPerRow + c;
+            cellView.rowCellViews[c].SetData(i, i < _data.Count ? _data[i] : null, spriteLevel);
+        }
+    }
+}
+
+/// <summary>One row of the level grid: its cells, left to right.</summary>
+public sealed class CellView : Component
+{
+    public List<RowCellView> rowCellViews = new();
+}
+
+/// <summary>One level button of the grid: the number, and a tile that says locked, open or current.</summary>
+public sealed class RowCellView : Component
+{
+    public GameObject? container;
+    public Label? text;
+    public Image? image;
+    [NotSerialized] public int IndexLevel;
+    [NotSerialized] public int DataIndex;
+    [NotSerialized] public string? _data;
+
+    public void SetData(int index, string? data, Sprite?[] sprites)
+    {
+        IndexLevel = index + 1;
+        DataIndex = index;
+        _data = data;
+        // Named after the level it shows, so a script can say "click Cell3".
+        GameObject.Name = "Cell" + IndexLevel.ToString(CultureInfo.InvariantCulture);
+        if (data == null)
+        {
+            container?.SetActive(false);
+            if (image != null) image.Enabled = false;
+            return;
+        }
+        container?.SetActive(true);
+        if (text != null) text.text = IndexLevel.ToString(CultureInfo.InvariantCulture);
+        if (image == null) return;
+        image.Enabled = true;
+        var save = DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
+        var sprite = sprites[2];
+        if (IndexLevel == 1 || (save != null && IndexLevel <= save.hightestLevel)) sprite = sprites[0];
+        if (save != null && IndexLevel == save.currentLevel) sprite = sprites[1];
+        image.sprite = sprite;
+    }
+
+    /// <summary>The state of the tile as the player sees it, for tests and the runner.</summary>
+    public string LockState(Sprite?[] sprites) => image?.sprite == sprites[1] ? "Current" : image?.sprite == sprites[0] ? "Unlocked" : "Locked";
+
+    public void OnSelected()
+    {
+        if (MenuLevelScene.instance.Alive()) MenuLevelScene.instance!.LoadLevel(IndexLevel);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using LittleFixes.Engine;
+using LittleFixes.Engine.UI;
+
+namespace LittleFixes.Game.Hosting;
+
+/// <summary>The game's fields of the runner's state line: which screens show, the camera, the level and the save.</summary>
+public static class GameState
+{
+    public static void Write(Runtime runtime, Utf8JsonWriter w)
+    {
+        var game = GameController.instance.Alive() ? GameController.instance : null;
+        w.WriteStartObject("shown");
+        Shown(w, "Home", game?.Home);
+        Shown(w, "OnPlay", game?.OnPlay);
+        Shown(w, "Win", game?.Win);
+        Shown(w, "setting", game?.setting);
+        Shown(w, "maskHint", game?.maskHint);
+        Shown(w, "FireWork", game?.FireWork);
+        Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
+        w.WriteEndObject();
+
+        var cam = runtime.MainCamera;
+        w.WriteStartObject("camera");
+        w.WriteNumber("size", Round(cam?.OrthographicSize ?? 0));
+        w.WriteNumber("x", Round(cam?.Transform.Position.X ?? 0));
+        w.WriteNumber("y", Round(cam?.Transform.Position.Y ?? 0));
+        w.WriteEndObject();
+        w.WriteNumber("uiMatch", Round(runtime.FindObjectOfType<CanvasScaler>()?.matchWidthOrHeight ?? 0));
+        w.WriteNumber("typeScreen", TypeScreen(runtime, game));
+
+        var level = game?.LevelLoaded == true ? game.currentLevel : null;
+        if (level == null) w.WriteNull("level");
+        else
+        {
+            w.WriteStartObject("level");
+            w.WriteNumber("currentLevel", DataManager.instance?.saveData.currentLevel ?? 0);
+            w.WriteString("clone", game!.levelclone?.Name ?? "");
+            w.WriteNumber("indexOrder", game.CurrentObj.Alive() ? game.CurrentObj!.indexOrder : 0);
+            w.WriteNumber("steps", level.objects.Count);
+            w.WriteString("anim", level.CurrentAnimation);
+            w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
+            w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
+            w.WriteBoolean("RequestHint", level.RequestHint);
+            w.WriteEndObject();
+        }
+
+        w.WritePropertyName("save");
+        if (DataManager.instance.Alive()) w.WriteRawValue(JsonMapper.ToJson(DataManager.instance!.saveData));
+        else w.WriteNullValue();
+
+        w.WriteStartObject("catalogue");
+        w.WriteString("version", DataParam.createLevel.version);
+        w.WriteNumber("rows", DataParam.createLevel.info.Count);
+        w.WriteEndObject();
+    }
+
+    private static void Shown(Utf8JsonWriter w, string name, GameObject? go) => w.WriteBoolean(name, go.Alive() && go!.ActiveInHierarchy);
+
+    private static int TypeScreen(Runtime runtime, GameController? game)
+    {
+        if (game != null) return game.typeScreen;
+        var loading = runtime.FindObjectOfType<LoadingScene>();
+        if (loading != null) return loading.typeScreen;
+        return runtime.FindObjectOfType<MenuLevelScene>()?.typeScreen ?? 0;
+    }
+
+    private static double Round(float v) => Math.Round(v, 4);
+}
