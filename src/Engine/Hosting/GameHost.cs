@@ -40,10 +40,10 @@ public sealed class GameHost : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>Opens a scene file by resource path ("Scenes/Sample"); a missing or broken one is reported and the empty scene stays.</summary>
-    public bool OpenScene(string resourcePath)
+    public bool OpenScene(string resourcePath, int buildIndex = -1)
     {
         var file = Runtime.Assets.LoadSceneFile(resourcePath);
-        return file != null && Runtime.Scenes.Open(file) != null;
+        return file != null && Runtime.Scenes.Open(file, buildIndex) != null;
     }
 
     /// <summary>Runs until the run ends and returns the exit code. Headless without a script it shows one frame and ends.</summary>
@@ -119,5 +119,10 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    public void Dispose() => Platform.Dispose();
+    public void Dispose()
+    {
+        Runtime.Audio.Close();
+        Runtime.Http.Dispose();
+        Platform.Dispose();
+    }
 }

@@ -18,6 +18,11 @@ public sealed class TestFeature : Component
     {
         // The latest one wins; the older one stays where it is.
         instance = this;
+        if (Hosting.LaunchOptions.Current.Level is int start)
+        {
+            loadLv = true;
+            level = start;
+        }
         Runtime.DontDestroyOnLoad(GameObject);
     }
 

@@ -11,8 +11,12 @@ public static class GameLauncher
 {
     public const int ExitBadArguments = 2;
 
-    /// <summary>The scene opened first until the game's own start-up scene exists.</summary>
-    public const string StartScene = "Scenes/Sample";
+    /// <summary>The scenes by build index: start-up, gameplay, level select.</summary>
+    public static readonly string[] BuildScenes = { "Scenes/Loading", "Scenes/Gameplay", "Scenes/MenuLevel" };
+
+    /// <summary>The app's version text ("1.0"), from the game assembly.</summary>
+    public static string AppVersion =>
+        typeof(GameLauncher).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
 
     public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -34,6 +38,10 @@ public static class GameLauncher
             stateOutput.WriteLine(LaunchArguments.Usage);
             return GameHost.ExitOk;
         }
+        GameStatics.Reset();
+        if (options.LoadTemplateFile != null) return AuthoringTools.RewriteStepList(options.LoadTemplateFile, stateOutput, errors);
+        if (options.CreateJsonForLevel != null)
+            return AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assetsDirectory ?? DefaultAssetsDirectory, stateOutput, errors);
 
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
@@ -92,7 +100,10 @@ public static class GameLauncher
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
 
-        host.OpenScene(StartScene);
+        host.Runtime.AppVersion = AppVersion;
+        host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
+        host.Runtime.Scenes.SetBuildScenes(BuildScenes);
+        host.OpenScene(BuildScenes[0], 0);
         try { return host.Run(); }
         catch (Exception e)
         {

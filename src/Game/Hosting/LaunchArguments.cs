@@ -6,7 +6,9 @@ namespace LittleFixes.Game.Hosting;
 public static class LaunchArguments
 {
     public const string Usage =
-        "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N]";
+        "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N]\n" +
+        "       LittleFixes --create-json-for-level N   (print the level catalogue topped up to N levels)\n" +
+        "       LittleFixes --load TEMPLATE.json        (rewrite a level template's step list from its AllObject children)";
 
     /// <summary>The options, or null with the fault in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -31,6 +33,7 @@ public static class LaunchArguments
                     o = o with { ShowHelp = true };
                     continue;
                 case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
+                case "--create-json-for-level": case "--load":
                     break;
                 default:
                     return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
@@ -57,6 +60,12 @@ public static class LaunchArguments
                         return Bad(out error, $"--level takes a level number, got \"{value}\"");
                     o = o with { Level = level };
                     break;
+                case "--create-json-for-level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int rows))
+                        return Bad(out error, $"--create-json-for-level takes a number of levels, got \"{value}\"");
+                    o = o with { CreateJsonForLevel = rows };
+                    break;
+                case "--load": o = o with { LoadTemplateFile = value }; break;
             }
         }
         return o;

@@ -1,15 +1,20 @@
 using LittleFixes.Engine;
+using LittleFixes.Engine.Audio;
+using LittleFixes.Engine.Raylib;
+using LittleFixes.Engine.Raylib.Audio;
 
 namespace LittleFixes.Game.Hosting;
 
-/// <summary>Makes the desktop window backend; the only place the game's start-up names it.</summary>
+/// <summary>Makes the desktop backends (window and sound); the only place the game's start-up names them.</summary>
 public static class WindowFactory
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    // TODO(lead): the window backend is not merged on this branch; point this at
-    // new LittleFixes.Engine.Raylib.RaylibPlatform(width, height, log) when merging.
     public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (_, _, _) => throw new PlatformNotSupportedException("window backend not merged (run with --headless)");
+        static (width, height, log) => new RaylibPlatform(width, height, log);
+
+    /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
+    public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
+        platform.IsHeadless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
 }
