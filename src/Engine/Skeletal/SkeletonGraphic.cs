@@ -18,6 +18,7 @@ public sealed class SkeletonGraphic : OverlayRenderer, IAnimatedSkeleton
     public bool unscaledTime;
 
     private SkeletonPlayer? _player;
+    private bool _initialTried;
 
     public Skeleton Skeleton => Player.Skeleton;
     public AnimationState AnimationState => Player.State;
@@ -33,11 +34,19 @@ public sealed class SkeletonGraphic : OverlayRenderer, IAnimatedSkeleton
         }
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => PlayInitialAnimation();
+
+    // Again at Start, for a component made in code whose values were set after it woke.
+    protected internal override void Start() => PlayInitialAnimation();
+
+    private void PlayInitialAnimation()
     {
         var player = Player;
-        if (!string.IsNullOrEmpty(initialAnimation) && player.State.GetCurrent(0) == null)
-            player.State.SetAnimation(0, initialAnimation, loop);
+        if (!_initialTried && !string.IsNullOrEmpty(initialAnimation) && player.Data != SkeletonData.Empty)
+        {
+            _initialTried = true;
+            if (player.State.GetCurrent(0) == null) player.State.SetAnimation(0, initialAnimation, loop);
+        }
         player.Advance(0f);
     }
 
