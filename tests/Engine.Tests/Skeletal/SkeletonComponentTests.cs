@@ -152,3 +152,43 @@ public class GallerySkeletonTests
         Assert.Empty(log.Errors);
     }
 }
+
+/// <summary>A component that holds an animation by reference, as the level decorations do.</summary>
+public sealed class IdleHolder : Component
+{
+    public SkeletonAnimation? skeleton;
+    public AnimationReference? idle;
+
+    protected internal override void Start()
+    {
+        if (idle?.Animation is { } a) skeleton!.AnimationState.SetAnimation(0, a, true);
+    }
+}
+
+public sealed class AnimationReferenceTests
+{
+    [Fact]
+    public void A_scene_file_names_an_animation_by_its_skeleton_and_name_and_it_plays_by_reference()
+    {
+        const string template = """
+        { "name": "Holder", "components": [
+            { "type": "SkeletonAnimation", "skeletonDataAsset": "Skeletons/test" },
+            { "type": "IdleHolder", "skeleton": { "ref": "Holder" },
+              "idle": { "skeletonDataAsset": "Skeletons/test", "animationName": "Loop" } } ] }
+        """;
+        var dir = SkeletonFixture.WriteAssets("holder.json", template);
+        try
+        {
+            var log = new RecordingLog();
+            var runtime = new Runtime(new AssetDatabase(dir), new NullGraphics(1080, 1920), log);
+            var tpl = runtime.Assets.LoadTemplate("holder");
+            Assert.True(tpl != null, string.Join("\n", log.Errors));
+            var holder = runtime.Instantiate(tpl!);
+            runtime.Tick(1f / 60);
+            var entry = holder.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0);
+            Assert.Equal("Loop", entry?.Animation.Name);
+            Assert.Empty(log.Errors);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
