@@ -90,7 +90,7 @@ public class SkeletonBenchmarks
         }
     }
 
-    // A spine of bones, each with a slot and a picture, every bone turning on eased keys over a 1 s loop.
+    // A tree of bones, each with a slot and a picture, every bone turning on eased keys over a 1 s loop.
     private static string BenchSkeleton()
     {
         var c = CultureInfo.InvariantCulture;
