@@ -7,6 +7,9 @@ public sealed partial class Runtime
     private readonly List<Renderer> _overlayDraw = new();
     private readonly List<Camera> _cameras = new();
     private RenderContext? _context;
+    // NOTE: List.Sort with an IComparer wraps it in a new delegate on every call; cached delegates keep drawing allocation-free.
+    private static readonly Comparison<Renderer> WorldOrderComparison = WorldOrder.Instance.Compare;
+    private static readonly Comparison<Renderer> HierarchyOrderComparison = HierarchyOrder.Instance.Compare;
 
     /// <summary>The camera drawn to the screen: the live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera
@@ -44,8 +47,8 @@ public sealed partial class Runtime
             if (!r.IsLive) continue;
             if (r is OverlayRenderer) _overlayDraw.Add(r); else _worldDraw.Add(r);
         }
-        _worldDraw.Sort(WorldOrder.Instance);
-        _overlayDraw.Sort(HierarchyOrder.Instance);
+        _worldDraw.Sort(WorldOrderComparison);
+        _overlayDraw.Sort(HierarchyOrderComparison);
 
         g.BeginFrame(_context.Camera?.BackgroundColor ?? Color.Black);
         for (int i = 0; i < _worldDraw.Count; i++) DrawGuarded(_worldDraw[i]);

@@ -1,0 +1,53 @@
+namespace LittleFixes.Engine.Skeletal;
+
+/// <summary>
+/// A skeleton in the world: it plays its animations in game time (so they stand still while the game is
+/// stopped) during the animation phase of the frame and draws at its object's place, scale and rotation.
+/// <see cref="initialAnimation"/> starts when the object first wakes, unless something set track 0 earlier.
+/// </summary>
+public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton
+{
+    public SkeletonData? skeletonDataAsset;
+    public string initialAnimation = "";
+    public bool loop = true;
+    public float timeScale = 1f;
+    public Color tint = Color.White;
+
+    private SkeletonPlayer? _player;
+    private bool _initialTried;
+
+    public Skeleton Skeleton => Player.Skeleton;
+    public AnimationState AnimationState => Player.State;
+    /// <summary>The same animation state, by the shorter name.</summary>
+    public AnimationState state => Player.State;
+
+    private SkeletonPlayer Player
+    {
+        get
+        {
+            _player ??= new SkeletonPlayer(Runtime.Log);
+            _player.Use(skeletonDataAsset);
+            return _player;
+        }
+    }
+
+    protected internal override void Awake() => PlayInitialAnimation();
+
+    // Again at Start, for a component made in code whose values were set after it woke.
+    protected internal override void Start() => PlayInitialAnimation();
+
+    private void PlayInitialAnimation()
+    {
+        var player = Player;
+        if (!_initialTried && !string.IsNullOrEmpty(initialAnimation) && player.Data != SkeletonData.Empty)
+        {
+            _initialTried = true;
+            if (player.State.GetCurrent(0) == null) player.State.SetAnimation(0, initialAnimation, loop);
+        }
+        player.Advance(0f);
+    }
+
+    protected internal override void Animate() => Player.Advance(Time.DeltaTime * timeScale);
+
+    public override void Render(RenderContext context) => SkeletonDrawer.Draw(context, Player.Skeleton, Transform.LocalToWorld, tint);
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace LittleFixes.Engine.Skeletal;
+
+/// <summary>
+/// Draws a posed skeleton's slots back to front, each slot's image on its bone, tinted by the slot colour, the
+/// skeleton colour and a tint. Empty slots and fully transparent ones draw nothing. It draws either through the
+/// world camera or through any mapping straight to screen pixels, so interface panels can show skeletons too.
+/// </summary>
+public static class SkeletonDrawer
+{
+    /// <summary>Draws in the world through the context's camera; <paramref name="skeletonToWorld"/> places the skeleton.</summary>
+    public static void Draw(RenderContext context, Skeleton skeleton, in Matrix3x2 skeletonToWorld, Color tint)
+    {
+        var slots = skeleton.Slots;
+        var baseColor = skeleton.Color * tint;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var attachment = slot.Attachment;
+            if (attachment == null) continue;
+            var color = slot.Color * baseColor;
+            if (color.A <= 0f) continue;
+            var world = attachment.LocalMatrix * slot.Bone.WorldMatrix * skeletonToWorld;
+            context.DrawSprite(attachment.Sprite, world, color);
+        }
+    }
+
+    /// <summary>
+    /// Draws straight to screen pixels: <paramref name="skeletonToScreen"/> maps skeleton units (y up) to pixels
+    /// (y down), as <see cref="ScreenMapping"/> builds one. Images are rasterised at the mapping's own scale.
+    /// </summary>
+    public static void Draw(IGraphics graphics, Skeleton skeleton, in Matrix3x2 skeletonToScreen, Color tint)
+    {
+        var slots = skeleton.Slots;
+        var baseColor = skeleton.Color * tint;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var attachment = slot.Attachment;
+            if (attachment == null) continue;
+            var color = slot.Color * baseColor;
+            if (color.A <= 0f) continue;
+            var toScreen = attachment.LocalMatrix * slot.Bone.WorldMatrix * skeletonToScreen;
+            var sprite = attachment.Sprite;
+            // Texture pixels per sprite unit: the square root of the area scale keeps rotated images sharp.
+            float pixelsPerUnit = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
+            var b = sprite.LocalBounds;
+            var quad = new Quad
+            {
+                P0 = Vector2.Transform(new Vector2(b.X, b.YMax), toScreen),
+                P1 = Vector2.Transform(new Vector2(b.XMax, b.YMax), toScreen),
+                P2 = Vector2.Transform(new Vector2(b.XMax, b.Y), toScreen),
+                P3 = Vector2.Transform(new Vector2(b.X, b.Y), toScreen),
+                Uv0 = Vector2.Zero,
+                Uv1 = Vector2.One,
+            };
+            graphics.DrawQuad(sprite.GetTexture(graphics, pixelsPerUnit), quad, color);
+        }
+    }
+
+    /// <summary>Skeleton units to screen pixels: the skeleton's origin at a screen point, so many pixels per unit, y turned down.</summary>
+    public static Matrix3x2 ScreenMapping(Vector2 screenOrigin, float pixelsPerUnit) =>
+        Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Matrix3x2.CreateTranslation(screenOrigin);
+}

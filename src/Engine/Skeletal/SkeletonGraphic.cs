@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace LittleFixes.Engine.Skeletal;
+
+/// <summary>
+/// A skeleton in an interface panel: drawn over the world in hierarchy order, its origin at its object's place
+/// read as screen pixels (x right, y down), <see cref="pixelsPerUnit"/> pixels to a skeleton unit.
+/// It plays in game time unless <see cref="unscaledTime"/> is set.
+/// </summary>
+public sealed class SkeletonGraphic : OverlayRenderer, IAnimatedSkeleton
+{
+    public SkeletonData? skeletonDataAsset;
+    public string initialAnimation = "";
+    public bool loop = true;
+    public float timeScale = 1f;
+    public Color tint = Color.White;
+    public float pixelsPerUnit = 100f;
+    public bool unscaledTime;
+
+    private SkeletonPlayer? _player;
+    private bool _initialTried;
+
+    public Skeleton Skeleton => Player.Skeleton;
+    public AnimationState AnimationState => Player.State;
+    public AnimationState state => Player.State;
+
+    private SkeletonPlayer Player
+    {
+        get
+        {
+            _player ??= new SkeletonPlayer(Runtime.Log);
+            _player.Use(skeletonDataAsset);
+            return _player;
+        }
+    }
+
+    protected internal override void Awake() => PlayInitialAnimation();
+
+    // Again at Start, for a component made in code whose values were set after it woke.
+    protected internal override void Start() => PlayInitialAnimation();
+
+    private void PlayInitialAnimation()
+    {
+        var player = Player;
+        if (!_initialTried && !string.IsNullOrEmpty(initialAnimation) && player.Data != SkeletonData.Empty)
+        {
+            _initialTried = true;
+            if (player.State.GetCurrent(0) == null) player.State.SetAnimation(0, initialAnimation, loop);
+        }
+        player.Advance(0f);
+    }
+
+    protected internal override void Animate() =>
+        Player.Advance((unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * timeScale);
+
+    public override void Render(RenderContext context)
+    {
+        var toScreen = Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Transform.LocalToWorld;
+        SkeletonDrawer.Draw(context.Graphics, Player.Skeleton, toScreen, tint);
+    }
+}
