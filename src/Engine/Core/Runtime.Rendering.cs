@@ -44,8 +44,9 @@ public sealed partial class Runtime
             if (!r.IsLive) continue;
             if (r is OverlayRenderer) _overlayDraw.Add(r); else _worldDraw.Add(r);
         }
-        _worldDraw.Sort(WorldOrder.Instance);
-        _overlayDraw.Sort(HierarchyOrder.Instance);
+        // NOTE: List.Sort with an IComparer wraps it in a new delegate each call; a cached Comparison does not.
+        _worldDraw.Sort(WorldOrder.Comparison);
+        _overlayDraw.Sort(HierarchyOrder.Comparison);
 
         g.BeginFrame(_context.Camera?.BackgroundColor ?? Color.Black);
         for (int i = 0; i < _worldDraw.Count; i++) DrawGuarded(_worldDraw[i]);
@@ -82,6 +83,7 @@ public sealed partial class Runtime
     private sealed class WorldOrder : IComparer<Renderer>
     {
         public static readonly WorldOrder Instance = new();
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
         public int Compare(Renderer? a, Renderer? b)
         {
             int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
@@ -96,6 +98,7 @@ public sealed partial class Runtime
     private sealed class HierarchyOrder : IComparer<Renderer>
     {
         public static readonly HierarchyOrder Instance = new();
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
         public int Compare(Renderer? a, Renderer? b) => a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
     }
 }
