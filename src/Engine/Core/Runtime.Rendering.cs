@@ -7,6 +7,7 @@ public sealed partial class Runtime
     private readonly List<Renderer> _overlayDraw = new();
     private readonly List<Camera> _cameras = new();
     private RenderContext? _context;
+    private int _rendererSequence;
 
     /// <summary>The camera drawn to the screen: the live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera
@@ -23,7 +24,9 @@ public sealed partial class Runtime
 
     private void AddRenderer(Renderer r)
     {
-        if (!_renderers.Contains(r)) _renderers.Add(r);
+        if (_renderers.Contains(r)) return;
+        if (r.DrawSequence == 0) r.DrawSequence = ++_rendererSequence;
+        _renderers.Add(r);
     }
 
     private void SweepRenderers() => _renderers.RemoveAll(static r => !r.IsLive);
@@ -91,7 +94,9 @@ public sealed partial class Runtime
             // Farther (larger z) first, so nearer things land on top.
             c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
             if (c != 0) return c;
-            return a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+            c = a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+            // The sort is not stable: renderers sharing an object keep the order they first appeared in.
+            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
         }
     }
 
@@ -99,6 +104,10 @@ public sealed partial class Runtime
     {
         public static readonly HierarchyOrder Instance = new();
         public static readonly Comparison<Renderer> Comparison = Instance.Compare;
-        public int Compare(Renderer? a, Renderer? b) => a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
+            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
+        }
     }
 }

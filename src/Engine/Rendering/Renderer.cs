@@ -10,6 +10,9 @@ public abstract class Renderer : Component
 {
     public int SortingOrder;
 
+    // When this renderer first joined the draw list; breaks ties between renderers on one object.
+    internal int DrawSequence;
+
     /// <summary>Draws through the context; called only while active and enabled.</summary>
     public abstract void Render(RenderContext context);
 }

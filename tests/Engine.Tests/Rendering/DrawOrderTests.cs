@@ -43,6 +43,31 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void RenderersOnOneObjectDrawInTheOrderTheyWereAdded()
+    {
+        var stage = new RenderStage();
+        var under = new Color(1, 0, 0);
+        var over = new Color(0, 0, 1);
+        for (int i = 0; i < 60; i++)
+        {
+            var go = stage.Runtime.CreateObject("piece " + i);
+            var first = go.AddComponent<SpriteRenderer>();
+            first.Sprite = RenderStage.Block();
+            first.Color = under;
+            var second = go.AddComponent<SpriteRenderer>();
+            second.Sprite = first.Sprite;
+            second.Color = over;
+        }
+
+        stage.Frame();
+
+        var quads = stage.Graphics.Quads;
+        Assert.Equal(120, quads.Count);
+        for (int i = 0; i < quads.Count; i += 2)
+            Assert.Equal((under, over), (quads[i].Tint, quads[i + 1].Tint));
+    }
+
+    [Fact]
     public void DepthAddsDownTheHierarchy()
     {
         var stage = new RenderStage();
