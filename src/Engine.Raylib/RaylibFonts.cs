@@ -44,7 +44,8 @@ internal sealed class RaylibFonts : IDisposable
         {
             var cps = Codepoints();
             font = RL.LoadFontEx(full, BaseSize, cps, cps.Length);
-            if (!RL.IsFontValid(font) || font.Texture.Id == 0)
+            // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
+            if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
                 _log?.Error($"font {full}: not a TrueType font raylib can read; drawing its text with the built-in font");
                 font = RL.GetFontDefault();

@@ -18,7 +18,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly List<RectInt> _clips = new();
     private bool _inFrame;
 
-    internal RaylibGraphics(Log? log) => _fonts = new RaylibFonts(log);
+    private readonly uint _builtInFontTexture;
+
+    internal RaylibGraphics(Log? log)
+    {
+        _fonts = new RaylibFonts(log);
+        _builtInFontTexture = RL.GetFontDefault().Texture.Id;
+    }
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
@@ -159,8 +165,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         var cps = text.Codepoints;
         if (cps.Length == 0 || pixelSize <= 0f) return;
         var f = _fonts.Get(font);
+        // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
+        float spacing = f.Texture.Id == _builtInFontTexture ? pixelSize / 10f : 0f;
         fixed (int* p = cps)
-            RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, 0f, ToRl(color));
+            RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, spacing, ToRl(color));
     }
 
     public void PushClip(RectF rect)
