@@ -7,9 +7,7 @@ public sealed partial class Runtime
     private readonly List<Renderer> _overlayDraw = new();
     private readonly List<Camera> _cameras = new();
     private RenderContext? _context;
-    // NOTE: List.Sort with an IComparer wraps it in a new delegate on every call; cached delegates keep drawing allocation-free.
-    private static readonly Comparison<Renderer> WorldOrderComparison = WorldOrder.Instance.Compare;
-    private static readonly Comparison<Renderer> HierarchyOrderComparison = HierarchyOrder.Instance.Compare;
+    private int _rendererSequence;
 
     /// <summary>The camera drawn to the screen: the live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera
@@ -26,7 +24,9 @@ public sealed partial class Runtime
 
     private void AddRenderer(Renderer r)
     {
-        if (!_renderers.Contains(r)) _renderers.Add(r);
+        if (_renderers.Contains(r)) return;
+        if (r.DrawSequence == 0) r.DrawSequence = ++_rendererSequence;
+        _renderers.Add(r);
     }
 
     private void SweepRenderers() => _renderers.RemoveAll(static r => !r.IsLive);
@@ -47,8 +47,9 @@ public sealed partial class Runtime
             if (!r.IsLive) continue;
             if (r is OverlayRenderer) _overlayDraw.Add(r); else _worldDraw.Add(r);
         }
-        _worldDraw.Sort(WorldOrderComparison);
-        _overlayDraw.Sort(HierarchyOrderComparison);
+        // NOTE: List.Sort with an IComparer wraps it in a new delegate each call; a cached Comparison does not.
+        _worldDraw.Sort(WorldOrder.Comparison);
+        _overlayDraw.Sort(HierarchyOrder.Comparison);
 
         g.BeginFrame(_context.Camera?.BackgroundColor ?? Color.Black);
         for (int i = 0; i < _worldDraw.Count; i++) DrawGuarded(_worldDraw[i]);
@@ -85,6 +86,7 @@ public sealed partial class Runtime
     private sealed class WorldOrder : IComparer<Renderer>
     {
         public static readonly WorldOrder Instance = new();
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
         public int Compare(Renderer? a, Renderer? b)
         {
             int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
@@ -92,13 +94,20 @@ public sealed partial class Runtime
             // Farther (larger z) first, so nearer things land on top.
             c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
             if (c != 0) return c;
-            return a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+            c = a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+            // The sort is not stable: renderers sharing an object keep the order they first appeared in.
+            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
         }
     }
 
     private sealed class HierarchyOrder : IComparer<Renderer>
     {
         public static readonly HierarchyOrder Instance = new();
-        public int Compare(Renderer? a, Renderer? b) => a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.GameObject.HierarchyOrder.CompareTo(b!.GameObject.HierarchyOrder);
+            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
+        }
     }
 }

@@ -35,6 +35,7 @@ public interface IGraphics
     int Width { get; }
     int Height { get; }
 
+    /// <summary>A texture from straight-alpha RGBA rows, top row first; drawn with bilinear filtering.</summary>
     Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     /// <summary>Replaces a rectangle of the texture; <paramref name="rgba"/> holds just that rectangle's rows.</summary>
     void UpdateTexture(Texture texture, RectInt region, ReadOnlySpan<byte> rgba);
@@ -44,10 +45,14 @@ public interface IGraphics
     void EndFrame();
 
     void DrawQuad(Texture? texture, in Quad quad, Color tint);
-    /// <summary>A thick stroke through the points with round joints and caps.</summary>
+    /// <summary>A thick stroke through the points with round joints and caps; a single point is a round dot.</summary>
     void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color);
     void DrawRect(RectF rect, Color color, float cornerRadius = 0);
     void DrawCircle(Vector2 center, float radius, Color color);
+    /// <summary>
+    /// One run of text from the top left of its first line; <paramref name="pixelSize"/> is the line's
+    /// height (the face's ascent to descent) in pixels. Code points the face lacks draw as its fallback glyph.
+    /// </summary>
     void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color);
 
     /// <summary>Restricts drawing to a rectangle until the matching <see cref="PopClip"/>; clips nest.</summary>

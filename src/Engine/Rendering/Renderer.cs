@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace LittleFixes.Engine;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace LittleFixes.Engine;
 public abstract class Renderer : Component
 {
     public int SortingOrder;
+
+    // When this renderer first joined the draw list; breaks ties between renderers on one object.
+    internal int DrawSequence;
 
     /// <summary>Draws through the context; called only while active and enabled.</summary>
     public abstract void Render(RenderContext context);
@@ -31,26 +36,38 @@ public sealed class RenderContext
     /// <summary>Screen pixels per world unit through the main camera (1 without a camera).</summary>
     public float PixelsPerUnit => Camera?.PixelsPerUnit ?? 1f;
 
-    public System.Numerics.Vector2 WorldToScreen(System.Numerics.Vector2 world) =>
+    public Vector2 WorldToScreen(Vector2 world) =>
         Camera?.WorldToScreen(world, ScreenWidth, ScreenHeight) ?? world;
 }
 
 public static class RenderContextDrawing
 {
     /// <summary>Draws a sprite with a world matrix (its pivot at the matrix origin) and a tint.</summary>
-    public static void DrawSprite(this RenderContext ctx, Sprite sprite, in System.Numerics.Matrix3x2 world, Color tint, bool flipX = false, bool flipY = false)
+    public static void DrawSprite(this RenderContext ctx, Sprite sprite, in Matrix3x2 world, Color tint, bool flipX = false, bool flipY = false)
     {
-        var tex = sprite.GetTexture(ctx.Graphics, ctx.PixelsPerUnit);
-        var b = sprite.LocalBounds;
+        // A sprite scaled up is rasterised larger so it stays crisp; scaled down it keeps the screen's
+        // density, so a pop-in growing from nothing does not rasterise again every frame.
+        float scale = System.Math.Max(1f, MaxAxisScale(world));
+        var tex = sprite.GetTexture(ctx.Graphics, ctx.PixelsPerUnit * scale);
+        ctx.DrawTexture(tex, sprite.LocalBounds, world, tint, flipX, flipY);
+    }
+
+    /// <summary>Draws a texture over a local rectangle (world units, y up) placed by a world matrix.</summary>
+    public static void DrawTexture(this RenderContext ctx, Texture? texture, RectF local, in Matrix3x2 world, Color tint, bool flipX = false, bool flipY = false)
+    {
         var q = new Quad
         {
-            P0 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.X, b.YMax), world)),
-            P1 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.XMax, b.YMax), world)),
-            P2 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.XMax, b.Y), world)),
-            P3 = ctx.WorldToScreen(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.X, b.Y), world)),
-            Uv0 = new System.Numerics.Vector2(flipX ? 1 : 0, flipY ? 1 : 0),
-            Uv1 = new System.Numerics.Vector2(flipX ? 0 : 1, flipY ? 0 : 1),
+            P0 = ctx.WorldToScreen(Vector2.Transform(new Vector2(local.X, local.YMax), world)),
+            P1 = ctx.WorldToScreen(Vector2.Transform(new Vector2(local.XMax, local.YMax), world)),
+            P2 = ctx.WorldToScreen(Vector2.Transform(new Vector2(local.XMax, local.Y), world)),
+            P3 = ctx.WorldToScreen(Vector2.Transform(new Vector2(local.X, local.Y), world)),
+            Uv0 = new Vector2(flipX ? 1 : 0, flipY ? 1 : 0),
+            Uv1 = new Vector2(flipX ? 0 : 1, flipY ? 0 : 1),
         };
-        ctx.Graphics.DrawQuad(tex, q, tint);
+        ctx.Graphics.DrawQuad(texture, q, tint);
     }
+
+    /// <summary>The larger of the lengths the matrix gives the x and y axes.</summary>
+    public static float MaxAxisScale(in Matrix3x2 m) =>
+        MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
 }

@@ -66,13 +66,32 @@ public sealed class Sprite : IAsset<Sprite>
             _texture = graphics.CreateTexture(_pixelWidth, _pixelHeight, _pixels);
             return _texture;
         }
-        int w = System.Math.Clamp((int)MathF.Ceiling(Size.X * pixelsPerUnit), 1, 4096);
-        int h = System.Math.Clamp((int)MathF.Ceiling(Size.Y * pixelsPerUnit), 1, 4096);
+        var (w, h) = PixelSizeAt(pixelsPerUnit);
         _texturePpu = pixelsPerUnit;
         // NOTE: a headless screen draws nothing, so it gets a texture of the right size without the pixels.
         _texture = graphics is NullGraphics ? new Texture(w, h) : graphics.CreateTexture(w, h, SvgRasterizer.Rasterize(_svgFile!, w, h));
         return _texture;
     }
+
+    /// <summary>
+    /// The sprite's own pixels (straight-alpha RGBA, rows from the top): SVG art rasterised at this many
+    /// pixels per world unit, or a copy of raw pixels at their own size.
+    /// </summary>
+    public byte[] Rasterize(float pixelsPerUnit, out int width, out int height)
+    {
+        if (_pixels != null)
+        {
+            width = _pixelWidth;
+            height = _pixelHeight;
+            return (byte[])_pixels.Clone();
+        }
+        (width, height) = PixelSizeAt(pixelsPerUnit);
+        return SvgRasterizer.Rasterize(_svgFile!, width, height);
+    }
+
+    private (int w, int h) PixelSizeAt(float pixelsPerUnit) =>
+        (System.Math.Clamp((int)MathF.Ceiling(Size.X * pixelsPerUnit), 1, 4096),
+         System.Math.Clamp((int)MathF.Ceiling(Size.Y * pixelsPerUnit), 1, 4096));
 
     private static (Vector2 size, Vector2 pivot) ReadSvgHeader(string file)
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace LittleFixes.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window (540x960 unless told), 4x multisampling, vsync,
+/// the mouse as the player's finger, keys and typed text, focus changes, and PNG screenshots of the
+/// last presented frame. Escape is left to the game (raylib would close the window on it).
+/// A frame goes: <see cref="NextFrame"/>, <see cref="PollEvents"/>, the runtime's tick and render,
+/// <see cref="Present"/>.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly RaylibGraphics _graphics;
+    private readonly Log? _log;
+    private readonly System.Text.StringBuilder _typed = new();
+    private RenderTexture2D _lastFrame;
+    private bool _hasLastFrame;
+    private bool? _focused;
+    private bool _closeRequested;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
+    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, Log? log = null, string title = "Little Fixes")
+    {
+        _log = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        _graphics = new RaylibGraphics(log);
+    }
+
+    public IGraphics Graphics => _graphics;
+    public bool IsHeadless => false;
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>raylib waits for the frame inside <see cref="Present"/>; this reports how long the last one took.</summary>
+    public float NextFrame()
+    {
+        float dt = RL.GetFrameTime();
+        return dt > 0f ? dt : 1f / 60f;
+    }
+
+    public void PollEvents(Runtime runtime, bool feedRealInput)
+    {
+        if (!_closeRequested && RL.WindowShouldClose())
+        {
+            _closeRequested = true;
+            // Closing is the last chance to save: the game hears it as losing focus.
+            runtime.SetFocus(false);
+        }
+        if (!feedRealInput) { DrainTyped(); return; }
+
+        bool focused = RL.IsWindowFocused();
+        // The first reading only sets the baseline: a window that opens behind another is no news.
+        if (_focused != null && focused != _focused && !_closeRequested) runtime.SetFocus(focused);
+        _focused = focused;
+
+        var input = runtime.Input;
+        input.FeedPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.FeedScroll(wheel);
+
+        var keys = RaylibKeys.Map;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, rk) = keys[i];
+            if (RL.IsKeyPressed(rk) || RL.IsKeyPressedRepeat(rk)) input.FeedKey(key);
+            input.FeedKeyHeld(key, RL.IsKeyDown(rk));
+        }
+
+        _typed.Clear();
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) input.FeedText(_typed.ToString());
+    }
+
+    public void Present()
+    {
+        if (_graphics.InFrame) KeepLastFrame();
+        _graphics.Present();
+    }
+
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        error = "";
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"screenshot {path}: the file must end in .png"; return false; }
+        if (!_hasLastFrame) { error = $"screenshot {path}: no frame has been shown yet"; return false; }
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"screenshot {path}: {e.Message}";
+            return false;
+        }
+        var image = RL.LoadImageFromTexture(_lastFrame.Texture);
+        // NOTE: GL keeps rows bottom up; the PNG wants them top down, and opaque.
+        RL.ImageFlipVertical(ref image);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (!ok) error = $"screenshot {full}: could not write the file";
+        return ok;
+    }
+
+    public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(System.Math.Max(0, fps));
+
+    // The back buffer is gone after the swap, so each frame is resolved into a texture the size of the
+    // screen first; a screenshot taken between frames reads that.
+    private void KeepLastFrame()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (w <= 0 || h <= 0) return;
+        if (!_hasLastFrame || _lastFrame.Texture.Width != w || _lastFrame.Texture.Height != h)
+        {
+            if (_hasLastFrame) RL.UnloadRenderTexture(_lastFrame);
+            _lastFrame = RL.LoadRenderTexture(w, h);
+            _hasLastFrame = RL.IsRenderTextureValid(_lastFrame);
+            if (!_hasLastFrame) { _log?.Error("screenshots: the window could not keep a copy of its frames"); return; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _lastFrame.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // NOTE: Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments, so it is declared here.
+    [System.Runtime.InteropServices.DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static void DrainTyped()
+    {
+        while (RL.GetCharPressed() > 0) { }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasLastFrame) RL.UnloadRenderTexture(_lastFrame);
+        _graphics.Dispose();
+        RL.CloseWindow();
+    }
+}
