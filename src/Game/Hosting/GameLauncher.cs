@@ -103,7 +103,8 @@ public static class GameLauncher
         host.Runtime.AppVersion = AppVersion;
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
-        host.OpenScene(BuildScenes[0], 0);
+        if (options.Scene != null) host.OpenScene(options.Scene);
+        else host.OpenScene(BuildScenes[0], 0);
         try { return host.Run(); }
         catch (Exception e)
         {

@@ -6,7 +6,7 @@ namespace LittleFixes.Game.Hosting;
 public static class LaunchArguments
 {
     public const string Usage =
-        "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N]\n" +
+        "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N] [--scene PATH]\n" +
         "       LittleFixes --create-json-for-level N   (print the level catalogue topped up to N levels)\n" +
         "       LittleFixes --load TEMPLATE.json        (rewrite a level template's step list from its AllObject children)";
 
@@ -33,7 +33,7 @@ public static class LaunchArguments
                     o = o with { ShowHelp = true };
                     continue;
                 case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
-                case "--create-json-for-level": case "--load":
+                case "--create-json-for-level": case "--load": case "--scene":
                     break;
                 default:
                     return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
@@ -66,6 +66,7 @@ public static class LaunchArguments
                     o = o with { CreateJsonForLevel = rows };
                     break;
                 case "--load": o = o with { LoadTemplateFile = value }; break;
+                case "--scene": o = o with { Scene = value }; break;
             }
         }
         return o;

@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     /// <summary>The level to start in, as the developer switch loadLv does; null to start at home.</summary>
     public int? Level { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Developer: open this scene file ("Scenes/Gallery") instead of the start-up scene.</summary>
+    public string? Scene { get; init; }
     /// <summary>Authoring: print the local catalogue topped up to this many levels, then exit.</summary>
     public int? CreateJsonForLevel { get; init; }
     /// <summary>Authoring: rewrite this level template file's step list from its AllObject children, then exit.</summary>
