@@ -27,6 +27,9 @@ public sealed class EventSystem
     private bool _dragging;
     private Vector2 _pressPosition;
 
+    /// <summary>The name the event system goes by in log lines ("Clicked on the UI" and the like).</summary>
+    public string Name => "EventSystem";
+
     /// <summary>Screen pixels a press may move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
