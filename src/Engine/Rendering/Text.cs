@@ -1,12 +1,17 @@
+using System.Diagnostics;
+using SkiaSharp;
+
 namespace LittleFixes.Engine;
 
 /// <summary>
 /// A string ready to draw: its code points are worked out once when the text changes, so drawing
-/// a label every frame marshals nothing.
+/// a label every frame marshals nothing. A run keeps the buffers of a few recent lengths, so a label
+/// whose text keeps changing (a counter, a recycled list row) settles into allocating nothing.
 /// </summary>
 public sealed class TextRun
 {
     private string _text = "";
+    private readonly int[]?[] _spare = new int[]?[4];
 
     public TextRun(string text = "") => Text = text;
 
@@ -17,13 +22,19 @@ public sealed class TextRun
         {
             if (value == _text && Codepoints != null) return;
             _text = value ?? "";
-            var list = new List<int>(_text.Length);
+            int n = 0;
+            for (int i = 0; i < _text.Length; i++, n++)
+                if (char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length) i++;
+            var old = Codepoints;
+            var cps = old != null && old.Length == n ? old : TakeSpare(n);
+            int k = 0;
             for (int i = 0; i < _text.Length; i++)
             {
-                if (char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length) { list.Add(char.ConvertToUtf32(_text[i], _text[i + 1])); i++; }
-                else list.Add(_text[i]);
+                if (char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length) { cps[k++] = char.ConvertToUtf32(_text[i], _text[i + 1]); i++; }
+                else cps[k++] = _text[i];
             }
-            Codepoints = list.ToArray();
+            if (old != null && old != cps) KeepSpare(old);
+            Codepoints = cps;
             Version++;
         }
     }
@@ -31,14 +42,216 @@ public sealed class TextRun
     public int[] Codepoints { get; private set; } = null!;
     /// <summary>Bumped on every change, so caches keyed on a run know when to rebuild.</summary>
     public int Version { get; private set; }
+
+    private int[] TakeSpare(int length)
+    {
+        if (length == 0) return Array.Empty<int>();
+        for (int i = 0; i < _spare.Length; i++)
+        {
+            var s = _spare[i];
+            if (s != null && s.Length == length) { _spare[i] = null; return s; }
+        }
+        return new int[length];
+    }
+
+    private void KeepSpare(int[] buffer)
+    {
+        if (buffer.Length == 0 || buffer.Length > 256) return;
+        int slot = 0;
+        for (int i = 0; i < _spare.Length; i++)
+        {
+            if (_spare[i] == null) { slot = i; break; }
+            if (_spare[i]!.Length == buffer.Length) return;
+            slot = (Version + i) % _spare.Length;
+        }
+        _spare[slot] = buffer;
+    }
 }
 
-/// <summary>A TrueType face as loaded by a backend; <see cref="Native"/> is the backend's handle.</summary>
+/// <summary>
+/// A TrueType face as loaded by a backend; <see cref="Native"/> is the backend's handle.
+///
+/// The face also measures text, with the font file itself (through Skia), so a headless run lays
+/// labels out exactly as the window does. Advances are linear in the size, so one cached advance per
+/// code point serves every size. Without a file the widths are a fixed estimate that the backend's
+/// built-in font roughly matches.
+///
+/// Lines of a label are <see cref="LineHeight"/> apart; DrawText's top-left is the top of the em box
+/// (pixelSize tall), which the label centres in its line.
+/// </summary>
 public sealed class FontFace
 {
-    public FontFace(string? path) => Path = path;
+    /// <summary>Space between the tops of two lines, as a multiple of the pixel size.</summary>
+    public const float LineSpacing = 1.2f;
+    private const float MeasureSize = 100f;
+
+    private readonly Dictionary<int, float> _advances = new();
+    private readonly SKTypeface? _typeface;
+    private readonly SKFont? _font;
+
+    public FontFace(string? path)
+    {
+        Path = path;
+        if (path == null) return;
+        try
+        {
+            _typeface = SKTypeface.FromFile(path);
+            if (_typeface != null) _font = new SKFont(_typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            _typeface = null;
+        }
+    }
 
     /// <summary>The font file, or null for the backend's built-in font.</summary>
     public string? Path { get; }
     public object? Native { get; set; }
+
+    /// <summary>True when widths come from the font file rather than the estimate.</summary>
+    public bool MeasuresFromFile => _font != null;
+
+    public static float LineHeight(float pixelSize) => pixelSize * LineSpacing;
+
+    /// <summary>How far the pen moves after this code point at this pixel size.</summary>
+    public float Advance(int codepoint, float pixelSize)
+    {
+        if (!_advances.TryGetValue(codepoint, out var adv))
+        {
+            adv = MeasureOne(codepoint);
+            _advances[codepoint] = adv;
+        }
+        return adv * pixelSize / MeasureSize;
+    }
+
+    /// <summary>The width of a run of code points drawn on one line.</summary>
+    public float Measure(ReadOnlySpan<int> codepoints, float pixelSize)
+    {
+        float w = 0;
+        for (int i = 0; i < codepoints.Length; i++) w += Advance(codepoints[i], pixelSize);
+        return w;
+    }
+
+    private float MeasureOne(int cp)
+    {
+        if (cp == '\n' || cp == '\r') return 0;
+        if (_font == null) return EstimateAdvance(cp) * MeasureSize;
+        ushort glyph = _font.GetGlyph(cp);
+        // NOTE: a code point the face lacks is drawn as the face's fallback glyph; measure that one.
+        if (glyph == 0) glyph = _font.GetGlyph('?');
+        Span<ushort> glyphs = stackalloc ushort[1] { glyph };
+        Span<float> widths = stackalloc float[1];
+        _font.GetGlyphWidths(glyphs, widths, Span<SKRect>.Empty, null);
+        return widths[0];
+    }
+
+    // Rough proportions of a sans-serif face, in ems.
+    private static float EstimateAdvance(int cp)
+    {
+        if (cp == ' ') return 0.3f;
+        if (cp is 'i' or 'l' or 'j' or '.' or ',' or '\'' or '!' or '|' or ':' or ';') return 0.28f;
+        if (cp is 'm' or 'w' or 'M' or 'W') return 0.85f;
+        if (cp >= 'A' && cp <= 'Z') return 0.66f;
+        if (cp >= '0' && cp <= '9') return 0.6f;
+        return 0.56f;
+    }
+
+    // ---- finding a face on this machine ----
+
+    private static readonly Lazy<string?> Discovered = new(Discover, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Families with the rounded look we want, best first; the first one installed wins.
+    private static readonly string[] RoundedFamilies =
+        { "Nunito", "Varela Round", "M PLUS Rounded 1c", "Quicksand", "Comfortaa", "Baloo 2", "Fredoka" };
+
+    private const string CoverageSample = "AaĐđẫệЖжЯя";
+
+    /// <summary>
+    /// The game's face: <paramref name="explicitPath"/> when it names a readable font file, else a
+    /// rounded sans-serif covering Latin, Vietnamese and Cyrillic found through fontconfig, else
+    /// DejaVu Sans, else the backend's built-in font (reported with one line).
+    /// </summary>
+    public static FontFace Default(Log log, string? explicitPath = null)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitPath))
+        {
+            if (File.Exists(explicitPath) && Covers(explicitPath)) return new FontFace(explicitPath);
+            log.Error($"font file \"{explicitPath}\" is missing or does not cover Latin, Vietnamese and Cyrillic; looking for an installed font");
+        }
+        var found = Discovered.Value;
+        if (found == null)
+        {
+            log.Error("no installed font covers Latin, Vietnamese and Cyrillic (fontconfig found none); text uses the built-in font");
+            return new FontFace(null);
+        }
+        return new FontFace(found);
+    }
+
+    private static string? Discover()
+    {
+        // fc-list gives "family|file" lines of every face that covers Vietnamese.
+        var listing = RunFontconfig("fc-list", ":lang=vi", "%{family}|%{style}|%{file}\n");
+        if (listing != null)
+        {
+            foreach (var family in RoundedFamilies)
+                foreach (var line in listing.Split('\n'))
+                {
+                    var parts = line.Split('|');
+                    if (parts.Length != 3 || !IsFontFile(parts[2])) continue;
+                    if (!parts[0].Split(',').Contains(family) || !IsRegular(parts[1])) continue;
+                    if (Covers(parts[2])) return parts[2];
+                }
+        }
+        foreach (var dejavu in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf" })
+            if (File.Exists(dejavu) && Covers(dejavu)) return dejavu;
+        var match = RunFontconfig("fc-match", "sans-serif:lang=vi", "%{file}");
+        if (match != null && IsFontFile(match.Trim()) && Covers(match.Trim())) return match.Trim();
+        return null;
+    }
+
+    private static bool IsRegular(string style) =>
+        style.Contains("Regular", StringComparison.OrdinalIgnoreCase) || style.Contains("Book", StringComparison.OrdinalIgnoreCase) || style.Length == 0;
+
+    private static bool IsFontFile(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private static bool Covers(string path)
+    {
+        try
+        {
+            using var tf = SKTypeface.FromFile(path);
+            if (tf == null) return false;
+            using var font = new SKFont(tf, MeasureSize);
+            return font.ContainsGlyphs(CoverageSample);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException) { return false; }
+    }
+
+    // NOTE: the tool is started directly with an argument list, never through a shell.
+    private static string? RunFontconfig(string tool, string pattern, string format)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(tool)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add(format);
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 ? output.Result : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
 }

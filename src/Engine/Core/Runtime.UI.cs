@@ -1,0 +1,12 @@
+namespace LittleFixes.Engine;
+
+public sealed partial class Runtime
+{
+    private UI.EventSystem? _eventSystem;
+
+    /// <summary>The interface's pointer routing; made when first asked for (the first live canvas asks).</summary>
+    public UI.EventSystem EventSystem => _eventSystem ??= new UI.EventSystem(this);
+
+    /// <summary>The event system if a canvas (or anything) has made one.</summary>
+    public UI.EventSystem? EventSystemIfAny => _eventSystem;
+}

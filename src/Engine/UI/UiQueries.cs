@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace LittleFixes.Engine.UI;
+
+/// <summary>Questions other parts of the game ask of the interface: is the pointer over it, where is a button.</summary>
+public static class UiQueries
+{
+    /// <summary>Whether the pointer is over an element that catches it (false when there is no interface).</summary>
+    public static bool IsPointerOver(Runtime runtime) =>
+        runtime.EventSystemIfAny is { } es && es.IsPointerOverInterface(runtime.Input.PointerPosition);
+
+    /// <summary>Whether an element that catches the pointer lies under a screen point.</summary>
+    public static bool IsPointerOver(Runtime runtime, Vector2 screen) =>
+        runtime.EventSystemIfAny is { } es && es.IsPointerOverInterface(screen);
+
+    /// <summary>
+    /// Finds what a scripted "click NAME" presses: a shown interface object of that name, or else a
+    /// shown button whose click is bound to the operation ("GameController.BtnPlayGame" or just
+    /// "BtnPlayGame"). Shown means laid out on screen now and not hidden under a cover or a popup.
+    /// Fails, with the reason, when none is shown or the button is not interactable.
+    /// </summary>
+    public static bool FindShown(Runtime runtime, string nameOrOperation, out RectF screenRect, out string error)
+    {
+        screenRect = default;
+        error = "";
+        if (string.IsNullOrWhiteSpace(nameOrOperation))
+        {
+            error = "no name given";
+            return false;
+        }
+        var es = runtime.EventSystem;
+        es.RefreshLayout();
+
+        bool foundHidden = false;
+        Button? disabled = null;
+        for (int i = 0; i < es.NodeCount; i++)
+        {
+            var go = es.NodeObject(i);
+            if (go.Name != nameOrOperation) continue;
+            if (!es.NodeIsShown(i, out var rect)) { foundHidden = true; continue; }
+            var button = go.GetComponent<Button>();
+            if (button != null && !button.interactable) { disabled ??= button; continue; }
+            screenRect = rect;
+            return true;
+        }
+        for (int i = 0; i < es.NodeCount; i++)
+        {
+            var button = es.NodeObject(i).GetComponent<Button>();
+            if (button == null || !button.IsActiveAndEnabled || !button.onClick.Binds(nameOrOperation)) continue;
+            if (!es.NodeIsShown(i, out var rect)) { foundHidden = true; continue; }
+            if (!button.interactable) { disabled ??= button; continue; }
+            screenRect = rect;
+            return true;
+        }
+        if (disabled != null) error = $"the button {disabled.GameObject.Path} for \"{nameOrOperation}\" is not interactable";
+        else if (foundHidden) error = $"\"{nameOrOperation}\" is in the interface but not shown (inactive, off screen or under a cover)";
+        else error = $"no shown interface element named \"{nameOrOperation}\" and no shown button bound to it";
+        return false;
+    }
+}
