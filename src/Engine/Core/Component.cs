@@ -67,28 +67,28 @@ public abstract class Component
         if (!Awoken)
         {
             Awoken = true;
-            Guard(Awake, nameof(Awake));
+            try { Awake(); }
+            catch (Exception e) { ReportHookFault(nameof(Awake), e); }
             if (IsDestroyed || !_gameObject.ActiveInHierarchy) return;
         }
         if (!_enabled || IsLive) return;
         IsLive = true;
         Runtime.Register(this);
-        Guard(OnEnable, nameof(OnEnable));
+        try { OnEnable(); }
+        catch (Exception e) { ReportHookFault(nameof(OnEnable), e); }
     }
 
     internal void Deactivate()
     {
         if (!IsLive) return;
         IsLive = false;
-        Guard(OnDisable, nameof(OnDisable));
+        try { OnDisable(); }
+        catch (Exception e) { ReportHookFault(nameof(OnDisable), e); }
     }
 
     // A hook that throws is reported and the frame goes on, as it does for Update.
-    private void Guard(Action hook, string name)
-    {
-        try { hook(); }
-        catch (Exception e) { Runtime.Log.Error($"{GetType().Name}.{name} on {GameObject.Path} failed: {e}"); }
-    }
+    private void ReportHookFault(string hook, Exception e) =>
+        Runtime.Log.Error($"{GetType().Name}.{hook} on {GameObject.Path} failed: {e}");
 
     internal void RunDestroy()
     {

@@ -31,6 +31,8 @@ public sealed partial class Runtime
         Input = new Input();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        // The interface answers "is the pointer over me?" without making an event system where there is no interface.
+        PointerOverInterface = p => UI.UiQueries.IsPointerOver(this, p);
         InitSystems();
     }
 
