@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>What an animator is playing on one layer.</summary>
 public readonly record struct AnimatorStateInfo(string Name, float Time, float Length, bool Loop)

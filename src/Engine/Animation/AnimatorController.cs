@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>What a track of an animator state keys on its node.</summary>
 public enum AnimatedProperty { Position, Rotation, Scale, Tint, Active }

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>The shape of a motion over its time: how fast it leaves its start and how it lands.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>
 /// Something drawn with a colour that animators key and fades tween: a sprite's tint, an image's colour.

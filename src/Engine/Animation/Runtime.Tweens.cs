@@ -1,3 +1,5 @@
+using LittleFixes.Engine.Animation;
+
 namespace LittleFixes.Engine;
 
 public sealed partial class Runtime

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>What a tween moves.</summary>
 public enum TweenProperty { Position, Scale, Rotation, Alpha }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>What a <see cref="TweenComponent"/> moves.</summary>
 public enum TweenKind { Move, Scale, Rotate, Fade }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Animation;
 
 /// <summary>
 /// The runtime's running tweens. They advance once a frame, at the start of the frame before the

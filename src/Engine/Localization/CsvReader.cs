@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Localization;
 
 /// <summary>
 /// Rows of a comma-separated text as spreadsheets write it: cells in double quotes may hold commas,

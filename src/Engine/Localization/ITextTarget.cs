@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Localization;
 
 /// <summary>Something that shows a line of text (a label); a <see cref="LocalizedText"/> on the same object writes to it.</summary>
 public interface ITextTarget

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Localization;
 
 /// <summary>A language of the term table: "Vietnamese", "vi-VN"; a disabled one is kept in the file but not offered.</summary>
 public sealed record LanguageInfo(string Name, string Code, bool Enabled);

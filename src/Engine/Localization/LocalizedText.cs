@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Localization;
 
 /// <summary>
 /// Shows a term of the term table on the text of its own object (the <see cref="ITextTarget"/> there),

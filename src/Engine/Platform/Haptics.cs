@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Platform;
 
 /// <summary>
 /// The phone's vibration motor. The desktop has none, so a medium impact is written to the log

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Platform;
 
 /// <summary>Which program of the desktop opens a web address.</summary>
 public enum DesktopOpener

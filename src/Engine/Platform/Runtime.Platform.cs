@@ -1,3 +1,5 @@
+using LittleFixes.Engine.Platform;
+
 namespace LittleFixes.Engine;
 
 public sealed partial class Runtime

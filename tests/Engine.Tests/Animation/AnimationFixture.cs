@@ -1,3 +1,5 @@
+using LittleFixes.Engine.Animation;
+
 namespace LittleFixes.Engine.Tests.Animation;
 
 /// <summary>A log that keeps what it is told, so a test can see the messages a fault gave.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittleFixes.Engine.Animation;
 
 namespace LittleFixes.Engine.Tests.Animation;
 

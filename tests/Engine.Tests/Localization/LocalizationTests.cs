@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using LittleFixes.Engine.Localization;
 
 namespace LittleFixes.Engine.Tests.Localization;
 
@@ -102,7 +103,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.False(rt.Localization.SetLanguage("Klingon"));
         Assert.Equal("English", rt.Localization.CurrentLanguage);
         Assert.Equal("Loading", bar.Text);
-        Assert.False(_prefs.HasKey(LittleFixes.Engine.Localization.PrefsKey));
+        Assert.False(_prefs.HasKey(LocalizationService.PrefsKey));
     }
 
     [Theory]
@@ -132,7 +133,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var first = Launch();
         Assert.True(first.Localization.SetLanguage("fr-BE"));
-        Assert.Equal("French", _prefs.GetString(LittleFixes.Engine.Localization.PrefsKey));
+        Assert.Equal("French", _prefs.GetString(LocalizationService.PrefsKey));
         Assert.True(_prefs.Flushes > 0);
 
         var second = Launch(device: "vi-VN");
@@ -151,7 +152,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_remembered_language_that_is_no_longer_offered_is_chosen_again()
     {
-        _prefs.SetString(LittleFixes.Engine.Localization.PrefsKey, "German");
+        _prefs.SetString(LocalizationService.PrefsKey, "German");
         Assert.Equal("Vietnamese", Launch(device: "vi-VN").Localization.CurrentLanguage);
         Assert.Single(_log.Errors, e => e.Contains("\"German\""));
     }

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using LittleFixes.Engine.Platform;
 
 namespace LittleFixes.Engine.Tests.Platform;
 

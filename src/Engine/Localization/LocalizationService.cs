@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Localization;
 
 /// <summary>
 /// The interface language of one runtime: which language is shown, the term table, and every
@@ -13,7 +13,7 @@ namespace LittleFixes.Engine;
 /// offered. A term missing from the table (or not yet translated) is reported once per language and
 /// shown as the term itself, so the screen says what is missing.
 /// </summary>
-public sealed class Localization
+public sealed class LocalizationService
 {
     public const string PrefsKey = "LF_Language";
     public const string DefaultTablePath = "Localization/terms";
@@ -26,7 +26,7 @@ public sealed class Localization
     private bool _ready;
     private int _current = -1;
 
-    internal Localization(Runtime runtime) => _runtime = runtime;
+    internal LocalizationService(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The resource path of the term table; set it before the first use.</summary>
     public string TablePath { get; set; } = DefaultTablePath;
