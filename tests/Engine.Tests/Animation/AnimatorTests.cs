@@ -245,6 +245,15 @@ public sealed class AnimatorTests : IDisposable
         Assert.Null(db.Load<AnimatorController>("Animators/broken"));
         Assert.Null(db.Load<AnimatorController>("Animators/broken"));
         Assert.Single(_w.Log.Errors, e => e.Contains("broken.json") && e.Contains("\"name\" must be a string"));
+
+        // A scene file names the controller by its resource path.
+        _w.Write("UI/dot.json", """{ "name": "Dot", "components": [ { "type": "Animator", "controller": "Animators/cat" } ] }""");
+        var dot = _w.Runtime.Instantiate(db.LoadTemplate("UI/dot")!);
+        var animator = dot.GetComponent<Animator>()!;
+        Assert.Same(cat, animator.controller);
+        animator.Play("PointDraw");
+        _w.Run(1f / 60);
+        Assert.Equal("PointDraw", animator.GetCurrentStateInfo().Name);
     }
 
     [Fact]
