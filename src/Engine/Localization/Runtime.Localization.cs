@@ -1,0 +1,11 @@
+using LittleFixes.Engine.Localization;
+
+namespace LittleFixes.Engine;
+
+public sealed partial class Runtime
+{
+    private LocalizationService? _localization;
+
+    /// <summary>The interface language and its term table, made on first use.</summary>
+    public LocalizationService Localization => _localization ??= new LocalizationService(this);
+}
