@@ -1,8 +1,10 @@
 namespace LittleFixes.Engine;
 
 /// <summary>Draws a sprite at its object's place, pivot on the object's origin, tinted and optionally mirrored.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, Animation.ITintable
 {
+    Color Animation.ITintable.Tint { get => Color; set => Color = value; }
+
     public Sprite? Sprite;
     /// <summary>Multiplies the sprite's colours; its alpha fades the whole sprite.</summary>
     public Color Color = Color.White;

@@ -8,8 +8,10 @@ namespace LittleFixes.Engine.UI;
 /// along the bottom that the button presses into. It catches the pointer when
 /// <see cref="raycastTarget"/> is set.
 /// </summary>
-public class Image : UiElement
+public class Image : UiElement, Animation.ITintable
 {
+    Color Animation.ITintable.Tint { get => color; set => color = value; }
+
     public Sprite? sprite;
     public Color color = Color.White;
     public bool raycastTarget = true;

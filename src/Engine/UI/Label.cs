@@ -8,8 +8,11 @@ namespace LittleFixes.Engine.UI;
 /// shrinking to fit. The line layout is kept until the text, the rectangle or the size changes, so
 /// a label that stays the same draws without allocating.
 /// </summary>
-public sealed class Label : UiElement
+public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITintable
 {
+    string Localization.ITextTarget.Text { get => text; set => text = value; }
+    Color Animation.ITintable.Tint { get => color; set => color = value; }
+
     public string text = "";
     /// <summary>Size in reference pixels (titles 64, body 40, small 30).</summary>
     public float fontSize = 40;

@@ -24,7 +24,7 @@ public sealed class DataManager : Component
     [NotSerialized] public HttpRequest? wwwLevel;
     [NotSerialized] public string tempsaveData = "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance.Alive() && instance != this)
         {
@@ -42,7 +42,7 @@ public sealed class DataManager : Component
         LoadAllData();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (instance != this) return;
         urlLevel = urlLevelAndroid;
@@ -50,7 +50,7 @@ public sealed class DataManager : Component
         StartRoutine(WaitForRequestLevel(wwwLevel));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Runtime.FocusChanged -= OnFocusChanged;
         if (instance == this) instance = null;

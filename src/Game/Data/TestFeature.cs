@@ -14,7 +14,7 @@ public sealed class TestFeature : Component
     public int level = 1;
     public bool showIndexLoadLevel;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The latest one wins; the older one stays where it is.
         instance = this;
@@ -26,7 +26,7 @@ public sealed class TestFeature : Component
         Runtime.DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (loadNow && DataManager.instance.Alive())
             DataManager.instance!.saveData.hightestLevel = total_level;

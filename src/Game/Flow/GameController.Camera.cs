@@ -51,7 +51,7 @@ public sealed partial class GameController
         donezoom = 0;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!zoomCam || cam == null || !Shown(Win)) return;
         CameraZoom.Step(cam, ref donezoom, pointZoom, maxOrtho, maxOrthoTemp, speedZoom, speedMoveCam, Time.DeltaTime);

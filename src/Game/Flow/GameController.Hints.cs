@@ -1,5 +1,6 @@
 using System.Collections;
 using LittleFixes.Engine;
+using LittleFixes.Engine.Animation;
 using LittleFixes.Engine.UI;
 
 namespace LittleFixes.Game;

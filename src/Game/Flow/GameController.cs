@@ -74,7 +74,7 @@ public sealed partial class GameController : Component
     /// <summary>True while a level is loaded (its controller alive).</summary>
     public bool LevelLoaded => currentLevel.Alive();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
         if (DataManager.instance.Alive() && Save.requestLoadLevel)
@@ -84,12 +84,12 @@ public sealed partial class GameController : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start() => InitGame();
+    protected override void Start() => InitGame();
 
     private void InitGame()
     {
@@ -106,7 +106,7 @@ public sealed partial class GameController : Component
         DOTW_BtnHint = btnHint?.GetComponent<TweenComponent>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         HintNudgeCountdown();
         if (RoutingGateOpen())
@@ -127,7 +127,7 @@ public sealed partial class GameController : Component
         if (Input.GetKeyDown(Key.W)) DoneAllStep();
     }
 
-    private string EventSystemName() => EventSystem.For(Runtime)?.Name ?? "EventSystem";
+    private string EventSystemName() => Runtime.EventSystemIfAny?.Name ?? "EventSystem";
 
     private bool RoutingGateOpen() =>
         LevelLoaded && !Shown(Win) && loading == null && !Shown(maskHint) && CurrentObj.Alive()

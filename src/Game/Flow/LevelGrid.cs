@@ -21,7 +21,7 @@ public sealed class Controller : Component, IRecyclingListSource
     public int numberOfCellsPerRow = 4;
     [NotSerialized] public List<string> _data = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         spriteLevel = new[] { Unlocked, Current, Locked };
         if (scroller == null)

@@ -26,10 +26,10 @@ public sealed class Loading : Component
     public int IndextScene = 1;
     [NotSerialized] public string txtLoadTranslate = "";
 
-    /// <summary>Optional fill bar: its layout's width follows the progress.</summary>
-    public RectLayout? fill;
+    /// <summary>Optional bar whose fill follows the progress.</summary>
+    public Image? fill;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         SetText();
@@ -43,7 +43,7 @@ public sealed class Loading : Component
         txtLoadTranslate = text.text;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (nameScene == NameScene.Loading && DataManager.instance.Alive())
         {
@@ -60,7 +60,7 @@ public sealed class Loading : Component
         ShowProgress();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (useLoadScene) StepSceneBar(Time.DeltaTime);
         else StepLevelBar(Time.DeltaTime);
@@ -118,14 +118,10 @@ public sealed class Loading : Component
     {
         if (percent <= 100 && text != null)
             text.text = txtLoadTranslate + " " + ((int)percent).ToString(CultureInfo.InvariantCulture) + "%.....";
-        if (fill != null)
-        {
-            var parentWidth = fill.ParentWidth;
-            fill.sizeDelta = fill.sizeDelta with { X = Math.Clamp(ValueLoad, 0f, 1f) * parentWidth };
-        }
+        if (fill != null) fill.fillAmount = Math.Clamp(ValueLoad, 0f, 1f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

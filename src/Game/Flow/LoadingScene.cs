@@ -13,7 +13,7 @@ public sealed class LoadingScene : Component
     [NotSerialized] public float Original_sizeCam;
     [NotSerialized] public int typeScreen;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         loading = LoadingBars.Create(Runtime, loadingPrefab, ParentLoading);
         if (loading == null) return;
@@ -21,7 +21,7 @@ public sealed class LoadingScene : Component
         loading.speedLoad = 3.3f;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Original_sizeCam = Runtime.MainCamera?.OrthographicSize ?? 0;
         SetCanvas();

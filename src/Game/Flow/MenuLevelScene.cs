@@ -15,17 +15,17 @@ public sealed class MenuLevelScene : Component
     [NotSerialized] public float Original_sizeCam;
     [NotSerialized] public int typeScreen;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Original_sizeCam = Runtime.MainCamera?.OrthographicSize ?? 0;
         SetCanvas();

@@ -48,7 +48,7 @@ public sealed class LevelController : Component
     /// <summary>The name of the animation now on track 0, for the runner's state line.</summary>
     public string CurrentAnimation => spineLv?.AnimationState.GetCurrent(0)?.Animation.Name ?? "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (objects.Count == 0)
         {
@@ -58,7 +58,7 @@ public sealed class LevelController : Component
         if (Game != null) Game.CurrentObj = objects[0];
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (spineLv != null)
         {
@@ -310,7 +310,7 @@ public sealed class LevelController : Component
         donezoom = 0;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (zoomCam) ZoomResultFunc(Time.DeltaTime);
     }

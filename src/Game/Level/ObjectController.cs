@@ -38,12 +38,12 @@ public sealed class ObjectController : Component
     private static GameController? Game => GameController.instance.Alive() ? GameController.instance : null;
     private static LevelController? Level => Game?.currentLevel.Alive() == true ? Game!.currentLevel : null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Game != null) Game.CurrentObj = this;
     }
 
-    protected internal override void Start() => Init();
+    protected override void Start() => Init();
 
     private void Init()
     {
@@ -81,7 +81,7 @@ public sealed class ObjectController : Component
 
     // ---- Click kind ----
 
-    protected internal override void OnPointerDown() => OnMouseButtonDown_Click();
+    protected override void OnPointerDown() => OnMouseButtonDown_Click();
 
     /// <summary>A press on the object's own collider, whatever its kind and whatever the play gate.</summary>
     public void OnMouseButtonDown_Click()

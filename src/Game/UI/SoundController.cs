@@ -22,7 +22,7 @@ public sealed class SoundController : Component
 
     private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance.Alive() && instance != this)
         {
@@ -33,7 +33,7 @@ public sealed class SoundController : Component
         Runtime.DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -54,10 +54,10 @@ public sealed class TempFolder : IDisposable
         return file;
     }
 
-    /// <summary>An assets folder whose start-up scene has a camera and two dials (the second's Lives is 2 in the file).</summary>
+    /// <summary>An assets folder whose start-up scene (also kept as Scenes/Sample) has a camera and two dials (the second's Lives is 2 in the file).</summary>
     public string WriteAssets(string? baseSettings = null)
     {
-        Write("Assets/Scenes/Sample.json", """
+        var scene = Write("Assets/Scenes/Loading.json", """
             {
               "name": "Sample",
               "objects": [
@@ -67,6 +67,7 @@ public sealed class TempFolder : IDisposable
               ]
             }
             """);
+        Write("Assets/Scenes/Sample.json", File.ReadAllText(scene));
         if (baseSettings != null) Write("Assets/settings.json", baseSettings);
         return System.IO.Path.Combine(Path, "Assets");
     }
