@@ -1,0 +1,27 @@
+namespace LittleFixes.Game.Tests.TestSupport;
+
+/// <summary>A log that keeps every line of both channels, in order, instead of printing them.</summary>
+public sealed class RecordingLog : Engine.Log
+{
+    private readonly object _gate = new();
+    public readonly List<string> Infos = new();
+    public readonly List<string> Errors = new();
+
+    public override void Info(string message)
+    {
+        if (!Enabled) return;
+        lock (_gate) Infos.Add(message);
+    }
+
+    public override void Error(string message)
+    {
+        if (!Enabled) return;
+        lock (_gate) Errors.Add(message);
+    }
+
+    public bool HasInfo(string line) { lock (_gate) return Infos.Contains(line); }
+
+    public bool HasError(string line) { lock (_gate) return Errors.Contains(line); }
+
+    public int CountInfo(string line) { lock (_gate) return Infos.Count(l => l == line); }
+}
