@@ -1,0 +1,88 @@
+using LittleFixes.Game.Tests.TestSupport;
+
+namespace LittleFixes.Game.Tests.Data;
+
+[Collection("launcher")]
+public class SaveRecordTests
+{
+    private const string FifteenKeys =
+        """{"offmusic":false,"offsound":true,"offvibra":false,"showIntro":false,"rated":false,"requestLoadLevel":false,"FirstTimeInGame":false,"currentLevel":4,"session":2,"tut":0,"hightestLevel":5,"Is_lvShowHint":0,"showHintlevel1":true,"showHintlevel2":false,"showHintlevel3":false}""";
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("[]", false)]
+    [InlineData("{not json", true)]
+    [InlineData("""{"currentLevel":"four"}""", true)]
+    [InlineData("""[1,2]""", true)]
+    public void Nothing_usable_stored_starts_a_fresh_record_and_still_sets_the_pacing_clocks(string? stored, bool reported)
+    {
+        using var world = new GameWorld();
+        world.AddDataManager(stored);
+
+        Assert.Equal(new SaveData().ToJson(), world.Save.ToJson());
+        Assert.NotEqual(default, DataParam.beginShowInter);
+        Assert.Equal(DataParam.beginShowInter, DataParam.lastShowInter);
+        var error = world.Log.Errors.SingleOrDefault(e => e.Contains("saved progress"));
+        Assert.Equal(reported, error != null);
+        if (reported) Assert.Contains("prefs.json", error);
+    }
+
+    [Fact]
+    public void A_stored_record_with_an_extra_key_and_a_missing_one_loads_and_the_extra_key_is_dropped_at_the_next_save()
+    {
+        using var world = new GameWorld();
+        world.AddDataManager("""{"offsound":true,"currentLevel":4,"session":2,"hightestLevel":5,"showHintlevel1":true,"oldBuildCoins":120}""");
+        world.Tick();
+
+        Assert.True(world.Save.offsound);
+        Assert.Equal(5, world.Save.hightestLevel);
+        Assert.False(world.Save.showHintlevel3);
+        Assert.DoesNotContain(world.Log.Errors, e => e.Contains("saved progress"));
+
+        world.Runtime.SetFocus(false);
+        Assert.Equal(FifteenKeys, world.Runtime.Prefs.GetString("savedata"));
+    }
+
+    [Fact]
+    public void Progress_reaches_the_store_only_when_the_app_loses_focus()
+    {
+        using var world = new GameWorld();
+        var store = new CountingStore();
+        world.Runtime.Prefs = store;
+        world.AddDataManager();
+        world.Tick();
+
+        world.Save.hightestLevel = 2;
+        world.Tick(10);
+        Assert.False(world.Runtime.Prefs.HasKey("savedata"));
+
+        world.Runtime.SetFocus(false);
+        world.Runtime.SetFocus(true);
+        world.Save.hightestLevel = 3;
+        world.Runtime.SetFocus(true);
+
+        Assert.Contains("\"hightestLevel\":2,", world.Runtime.Prefs.GetString("savedata"));
+        Assert.Equal(1, store.Flushes);
+    }
+
+    [Fact]
+    public void A_second_data_manager_removes_itself_and_the_first_keeps_the_record()
+    {
+        using var world = new GameWorld();
+        var first = world.AddDataManager();
+        first.saveData.session = 7;
+        var second = world.Make("DataManager2", go => go.AddComponent<DataManager>());
+        world.Tick();
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, DataManager.instance);
+        world.Runtime.SetFocus(false);
+        Assert.Contains("\"session\":7,", world.Runtime.Prefs.GetString("savedata"));
+    }
+}
+
+internal static class SaveDataJson
+{
+    public static string ToJson(this SaveData save) => Engine.JsonMapper.ToJson(save);
+}
