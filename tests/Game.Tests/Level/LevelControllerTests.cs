@@ -1,0 +1,205 @@
+using System.Numerics;
+using LittleFixes.Game.Tests.TestSupport;
+
+namespace LittleFixes.Game.Tests.Level;
+
+[Collection("launcher")]
+public class LevelControllerTests
+{
+    private static GameWorld Loaded(StepSpec[] steps, bool playBegin = false, int interactables = 0,
+        IDictionary<string, int[]>? tables = null, int highest = 1)
+    {
+        var world = new GameWorld();
+        LevelFiles.WriteSkeleton(world);
+        LevelFiles.WriteLevel(world, 1, steps, playBegin, interactables, tables);
+        LevelFiles.UseCatalogue(1, 1, 1);
+        world.AddGameplay(stored: $$"""{"showHintlevel1":true,"hightestLevel":{{highest}}}""");
+        world.Tick();
+        world.Game!.LoadLevel(1);
+        world.Tick();
+        return world;
+    }
+
+    private static int Played(GameWorld world, int effect) => world.Log.Errors.Count(e => e == $"name sound: fx{effect}index: {effect}");
+
+    [Fact]
+    public void Solving_the_only_step_starts_the_win_at_once_without_playing_its_transition()
+    {
+        using var world = Loaded(new[] { new StepSpec("IdleToIdle1") });
+        var level = world.Game!.currentLevel!;
+
+        world.Tap(Vector2.Zero);
+
+        Assert.Equal("FinishToWin", level.CurrentAnimation);
+        Assert.Equal(ResultStatus.DoneAllStep, level.ResultStatus_);
+        Assert.Equal(2, world.Save.hightestLevel);
+        Assert.True(world.Log.HasInfo("final step"));
+        Assert.False(world.Badges.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_win_loop_hands_over_the_result_once_then_the_panel_and_the_zoom_follow()
+    {
+        using var world = Loaded(new[] { new StepSpec("") });
+        var level = world.Game!.currentLevel!;
+        world.Tap(Vector2.Zero);
+
+        world.Run(LevelFiles.FinishLength + LevelFiles.WinLength + 0.05f);
+        Assert.Equal(ResultStatus.FinishAnim_Win, level.ResultStatus_);
+        Assert.False(world.Win.ActiveSelf);
+
+        world.Run(0.4f);
+        Assert.True(world.Win.ActiveSelf);
+        Assert.False(world.OnPlay.ActiveSelf);
+
+        world.Run(LevelFiles.WinLength * 6);
+        Assert.Equal("Win", level.CurrentAnimation);
+        Assert.Equal(ResultStatus.FinishZoomCam, level.ResultStatus_);
+        Assert.Equal(1, Played(world, 0));
+    }
+
+    [Fact]
+    public void The_opening_closes_the_input_until_it_completes_and_a_restarted_opening_closes_it_again()
+    {
+        using var world = Loaded(new[] { new StepSpec("") }, playBegin: true);
+        var level = world.Game!.currentLevel!;
+        Assert.Equal("Begin", level.CurrentAnimation);
+        Assert.False(level.AllowPlayLevel);
+
+        world.Run(LevelFiles.BeginLength + 0.05f);
+        Assert.Equal("Idle", level.CurrentAnimation);
+        Assert.True(level.AllowPlayLevel);
+
+        level.FirstTimeLoadgame();
+        Assert.Equal("Begin", level.CurrentAnimation);
+        Assert.False(level.AllowPlayLevel);
+    }
+
+    [Fact]
+    public void Idle_sounds_play_in_the_first_cycle_only_and_transition_sounds_every_time()
+    {
+        var tables = new Dictionary<string, int[]> { ["Idle"] = new[] { 3, 4 }, ["IdleToIdle1"] = new[] { 6, 7, 8 } };
+        using var world = Loaded(new[] { new StepSpec("IdleToIdle1"), new StepSpec("IdleToIdle1"), new StepSpec("") }, tables: tables);
+
+        world.Run(LevelFiles.IdleLength * 3);
+        Assert.Equal(1, Played(world, 4));
+        Assert.Equal(0, Played(world, 3));
+
+        world.Tap(Vector2.Zero);
+        world.Run(LevelFiles.TransitionLength + 0.05f);
+        world.Tap(Vector2.Zero);
+        world.Run(LevelFiles.TransitionLength + 0.05f);
+
+        Assert.Equal(2, Played(world, 6));
+        Assert.Equal(2, world.Log.Errors.Count(e => e == "IdleToIdle1  4"));
+        Assert.Equal(0, Played(world, 7) + Played(world, 8));
+        Assert.Contains("Wrong name event sound: + Shout (IdleToIdle1)", world.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Idle2ToIdle3", true, false)]
+    [InlineData("Idl2eToIdle3", false, true)]
+    [InlineData("Unknown", false, false)]
+    public void The_third_transition_advances_by_one_spelling_and_sounds_by_the_other(string nameAnim, bool sounds, bool advances)
+    {
+        var tables = new Dictionary<string, int[]> { ["Idle2ToIdle3"] = new[] { 5 } };
+        using var world = Loaded(new[] { new StepSpec(nameAnim), new StepSpec("") }, tables: tables);
+
+        world.Tap(Vector2.Zero);
+        world.Run(LevelFiles.TransitionLength * 3);
+
+        Assert.Equal(sounds ? 1 : 0, Played(world, 5));
+        Assert.Equal(advances ? 2 : 1, world.Game!.CurrentObj!.indexOrder);
+        Assert.Equal(advances ? "Idle3" : nameAnim, world.Game.currentLevel!.CurrentAnimation);
+    }
+
+    [Fact]
+    public void Two_delayed_lists_on_one_object_end_in_the_order_of_their_delays()
+    {
+        var steps = new[]
+        {
+            new StepSpec("", Show: new[] { 0 }, Wait: 1f),
+            new StepSpec("", Hide: new[] { 0 }, Wait: 0.2f),
+            new StepSpec(""),
+        };
+        using var world = Loaded(steps, interactables: 1);
+        var thing = world.Game!.currentLevel!.obj_interacable[0];
+
+        world.Tap(Vector2.Zero);
+        world.Tap(Vector2.Zero);
+        Assert.True(thing.ActiveSelf);
+
+        world.Run(0.3f);
+        Assert.False(thing.ActiveSelf);
+        world.Run(1f);
+        Assert.True(thing.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_developer_next_step_on_the_last_step_wins_again_with_every_press()
+    {
+        using var world = Loaded(new[] { new StepSpec(""), new StepSpec("") }, highest: 1);
+        var game = world.Game!;
+        game.BtnNextStep();
+        Assert.Equal(2, game.CurrentObj!.indexOrder);
+
+        game.BtnNextStep();
+        world.Save.hightestLevel = 1;
+        game.BtnNextStep();
+
+        Assert.Equal(2, world.Log.CountInfo("final step"));
+        Assert.Equal(2, world.Save.hightestLevel);
+        Assert.Equal("FinishToWin", game.currentLevel!.CurrentAnimation);
+    }
+
+    [Theory]
+    // level played, highest before, total: highest after
+    [InlineData(1, 1, 3, 2)]
+    [InlineData(2, 2, 3, 3)]
+    [InlineData(3, 3, 3, 3)]
+    [InlineData(1, 3, 3, 3)]
+    public void Winning_unlocks_the_next_level_only_when_it_is_new(int played, int highest, int total, int after)
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        var game = world.AddGameplay(totalLevel: total, stored: $$"""{"hightestLevel":{{highest}},"showHintlevel1":true,"showHintlevel2":true,"showHintlevel3":true}""");
+        world.Tick();
+        game.LoadLevel(played);
+        world.Tick();
+
+        world.Tap(Vector2.Zero);
+
+        Assert.Equal(after, world.Save.hightestLevel);
+    }
+
+    [Fact]
+    public void Next_after_the_last_level_goes_back_to_level_one()
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        var game = world.AddGameplay(stored: """{"hightestLevel":3,"currentLevel":3}""");
+        world.Tick();
+        game.LoadLevel(3);
+
+        game.NextLevel_affterWin();
+
+        Assert.Equal(1, world.Save.currentLevel);
+        Assert.Equal("level1(Clone)", game.levelclone!.Name);
+    }
+
+    [Fact]
+    public void A_level_above_the_highest_reached_is_refused_and_the_shown_one_removed()
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        var game = world.AddGameplay(stored: """{"hightestLevel":1}""");
+        world.Tick();
+        game.LoadLevel(1);
+
+        game.LoadLevel(3);
+
+        Assert.True(world.Log.HasError("index out of highlevel"));
+        Assert.False(game.LevelLoaded);
+        Assert.Equal(1, world.Save.currentLevel);
+    }
+}
