@@ -1,14 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using LittleFixes.Engine;
+using LittleFixes.Engine.Animation;
 using LittleFixes.Engine.Skeletal;
 using LittleFixes.Engine.UI;
 using LittleFixes.Game.Hosting;
 
 namespace LittleFixes.Game.Tests.Content;
-
-[CollectionDefinition("game statics", DisableParallelization = true)]
-public class GameStaticsCollection { }
 
 /// <summary>Records what the game logs, so a test can say which errors it saw.</summary>
 public sealed class ContentLog : Log
@@ -25,7 +23,7 @@ public sealed class ContentLog : Log
 /// sound, template and bound operation resolves; the start-up bar hands over to the home screen; the
 /// screens keep their parts apart on every phone shape; level select shows and opens the levels.
 /// </summary>
-[Collection("game statics")]
+[Collection("launcher")]
 public sealed class SceneFileTests : IDisposable
 {
     // NOTE: the sounds of the first levels' steps arrive with the levels; until then they are the only misses allowed.
