@@ -166,9 +166,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (cps.Length == 0 || pixelSize <= 0f) return;
         var f = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
-        float spacing = f.Texture.Id == _builtInFontTexture ? pixelSize / 10f : 0f;
+        bool builtIn = f.Texture.Id == _builtInFontTexture;
+        float spacing = builtIn ? pixelSize / 10f : 0f;
+        // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the taller
+        // box centred on the em box so glyphs are exactly as wide as they were measured.
+        float size = builtIn ? pixelSize : pixelSize * font.LineBoxPerEm;
+        var at = new Vector2(topLeft.X, topLeft.Y - (size - pixelSize) * 0.5f);
         fixed (int* p = cps)
-            RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, spacing, ToRl(color));
+            RL.DrawTextCodepoints(f, p, cps.Length, at, size, spacing, ToRl(color));
     }
 
     public void PushClip(RectF rect)

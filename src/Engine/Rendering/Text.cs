@@ -97,6 +97,12 @@ public sealed class FontFace
         {
             _typeface = SKTypeface.FromFile(path);
             if (_typeface != null) _font = new SKFont(_typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
+            if (_font != null)
+            {
+                var m = _font.Metrics;
+                float box = (m.Descent - m.Ascent) / MeasureSize;
+                if (box > 0.5f && box < 3f) LineBoxPerEm = box;
+            }
         }
         catch (Exception e) when (e is IOException or ArgumentException)
         {
@@ -110,6 +116,12 @@ public sealed class FontFace
 
     /// <summary>True when widths come from the font file rather than the estimate.</summary>
     public bool MeasuresFromFile => _font != null;
+
+    /// <summary>
+    /// The height from ascent to descent per em. Backends that size fonts by that height (raylib does)
+    /// draw at pixelSize times this, so text is as wide as it was measured.
+    /// </summary>
+    public float LineBoxPerEm { get; } = 1f;
 
     public static float LineHeight(float pixelSize) => pixelSize * LineSpacing;
 

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace LittleFixes.Engine.Skeletal;
 
 /// <summary>
-/// A skeleton in an interface panel: drawn over the world in hierarchy order, its origin at its object's place
-/// read as screen pixels (x right, y down), <see cref="pixelsPerUnit"/> pixels to a skeleton unit.
+/// A skeleton inside an interface panel: the canvas lays it out like any element and draws it in its
+/// place in the panel's order. Its origin sits at the pivot of its rectangle, <see cref="pixelsPerUnit"/>
+/// reference pixels to a skeleton unit, so it grows and shrinks with the interface.
 /// It plays in game time unless <see cref="unscaledTime"/> is set.
 /// </summary>
-public sealed class SkeletonGraphic : OverlayRenderer, IAnimatedSkeleton
+public sealed class SkeletonGraphic : UI.UiElement, IAnimatedSkeleton
 {
     public SkeletonData? skeletonDataAsset;
     public string initialAnimation = "";
@@ -53,9 +54,13 @@ public sealed class SkeletonGraphic : OverlayRenderer, IAnimatedSkeleton
     protected internal override void Animate() =>
         Player.Advance((unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * timeScale);
 
-    public override void Render(RenderContext context)
+    protected internal override void Draw(IGraphics g)
     {
-        var toScreen = Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Transform.LocalToWorld;
-        SkeletonDrawer.Draw(context.Graphics, Player.Skeleton, toScreen, tint);
+        var rect = ScreenRect;
+        var layout = GetComponent<UI.RectLayout>();
+        var origin = layout != null ? layout.ScreenPivot : rect.Center;
+        float ppu = pixelsPerUnit * PixelScale;
+        var toScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(origin);
+        SkeletonDrawer.Draw(g, Player.Skeleton, toScreen, tint);
     }
 }

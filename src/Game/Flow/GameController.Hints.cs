@@ -49,7 +49,7 @@ public sealed partial class GameController
         }
         imgCover?.GameObject.SetActive(false);
         maskHint?.SetActive(false);
-        if (btnHint != null && OnPlay != null) btnHint.Transform.SetParent(OnPlay.Transform, true);
+        if (btnHint != null && OnPlay != null) MoveKeepingPlaceOnScreen(btnHint, OnPlay.Transform);
     }
 
     private IEnumerator WaitShowbtnHint()
@@ -58,8 +58,15 @@ public sealed partial class GameController
         if (maskHint == null) yield break;
         maskHint.SetActive(true);
         if (btnHint == null) yield break;
-        btnHint.Transform.SetParent(maskHint.Transform, true);
+        MoveKeepingPlaceOnScreen(btnHint, maskHint.Transform);
         btnHint.Transform.SiblingIndex = 1;
+    }
+
+    private static void MoveKeepingPlaceOnScreen(GameObject element, Transform parent)
+    {
+        var layout = element.GetComponent<RectLayout>();
+        if (layout != null) layout.SetParentKeepingScreenRect(parent);
+        else element.Transform.SetParent(parent, true);
     }
 
     public void Showhint3level()

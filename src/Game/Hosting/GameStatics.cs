@@ -13,5 +13,6 @@ public static class GameStatics
         MenuLevelScene.instance = null;
         Loading.instance = null;
         Loading.firstTime = false;
+        LaunchOptions.Current = new LaunchOptions();
     }
 }

@@ -113,19 +113,28 @@ public sealed class SkeletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_skeleton_in_a_panel_draws_at_its_screen_place_with_its_own_scale()
+    public void A_skeleton_in_a_panel_draws_at_its_rectangles_pivot_scaled_with_the_interface()
     {
-        var go = _runtime.CreateObject("Badge");
-        go.Transform.LocalPosition = new Vector3(300, 400, 0);
+        var canvas = _runtime.CreateObject("Canvas");
+        canvas.AddComponent<LittleFixes.Engine.UI.CanvasScaler>().referenceResolution = new Vector2(2160, 3840);
+        canvas.AddComponent<LittleFixes.Engine.UI.Canvas>();
+        var go = _runtime.CreateObject("Badge", canvas.Transform);
+        var layout = go.AddComponent<LittleFixes.Engine.UI.RectLayout>();
+        layout.anchorMin = layout.anchorMax = new Vector2(0, 1);
+        layout.pivot = new Vector2(0.5f, 0);
+        layout.sizeDelta = new Vector2(200, 200);
+        layout.anchoredPosition = new Vector2(1200, -1600);
         var badge = go.AddComponent<SkeletonGraphic>();
         badge.skeletonDataAsset = _runtime.Assets.Load<SkeletonData>("Skeletons/test");
-        badge.pixelsPerUnit = 50f;
+        badge.pixelsPerUnit = 100f;
         Frames(1);
         _runtime.Render();
 
         Assert.Equal(2, _screen.Quads.Count);
         var torso = _screen.Quads[0].quad;
-        Assert.Equal(new Vector2(300, 350), QuadRecorder.Centre(torso));
+        // The screen is half the reference, so the pivot lands at (600, 800) and the torso's centre,
+        // one unit up, 100 reference pixels = 50 screen pixels above it.
+        Assert.Equal(new Vector2(600, 750), QuadRecorder.Centre(torso));
         Assert.True(torso.P0.Y < torso.P3.Y, "the picture's top is drawn above its bottom");
     }
 }

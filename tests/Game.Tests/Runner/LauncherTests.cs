@@ -8,7 +8,8 @@ namespace LittleFixes.Game.Tests.Runner;
 [CollectionDefinition("launcher", DisableParallelization = true)]
 public class LauncherCollection { }
 
-// The launcher sets the app's statics (launch options, settings, culture), so these run one at a time.
+// The launcher sets the app's statics (launch options, settings, culture, the game's instances), so every
+// test class that touches them joins this collection and they run one at a time.
 [Collection("launcher")]
 public class LauncherTests
 {
