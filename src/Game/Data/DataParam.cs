@@ -74,7 +74,7 @@ public sealed class DataParam
                 log.Error("ko  loi");
                 try
                 {
-                    createLevel = JsonMapper.FromJson<CreateLevel>(json?.ToJsonString() ?? "null", UnknownKeys.Refuse);
+                    createLevel = Whole(JsonMapper.FromJson<CreateLevel>(json?.ToJsonString() ?? "null", UnknownKeys.Refuse));
                     loaddonelevel = true;
                     return;
                 }
@@ -105,12 +105,21 @@ public sealed class DataParam
         loaddonelevel = true;
     }
 
+    // NOTE: the mapper keeps a JSON null as null; a catalogue without its version, its rows or one of its rows would
+    // break every level load later, so it is refused like any other catalogue that does not fit.
+    private static CreateLevel Whole(CreateLevel read)
+    {
+        if (read.version == null || read.info == null || read.info.Contains(null!))
+            throw new JsonMappingException("\"version\", \"info\" and every row must be present, not null");
+        return read;
+    }
+
     /// <summary>Reads a catalogue text; a broken one is reported with its source and yields null.</summary>
     internal static CreateLevel? ReadCatalogue(Runtime runtime, string source, string text)
     {
         try
         {
-            return JsonMapper.FromJson<CreateLevel>(text, UnknownKeys.Refuse);
+            return Whole(JsonMapper.FromJson<CreateLevel>(text, UnknownKeys.Refuse));
         }
         catch (JsonMappingException e)
         {
