@@ -23,6 +23,11 @@ public class CatalogueTests
     [InlineData("""{"version":"A","info":[{"level":1,"prefab":7}],"extra":1}""", "ver1.4.2", 9)]
     [InlineData("""{"version":"A","info":[{"level":1,"prefab":"seven"}]}""", "ver1.4.2", 9)]
     [InlineData("""[{"level":1,"prefab":7}]""", "ver1.4.2", 9)]
+    [InlineData("null", "ver1.4.2", 9)]
+    [InlineData("42", "ver1.4.2", 9)]
+    [InlineData("""{"version":null,"info":[{"level":1,"prefab":7}]}""", "ver1.4.2", 9)]
+    [InlineData("""{"version":"A","info":null}""", "ver1.4.2", 9)]
+    [InlineData("""{"version":"A","info":[null]}""", "ver1.4.2", 9)]
     [InlineData(Remote, "A", null)]
     public void The_remote_reply_is_used_only_when_it_reads_as_a_catalogue(string reply, string version, int? level5Template)
     {
