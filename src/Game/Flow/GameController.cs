@@ -400,11 +400,15 @@ public sealed partial class GameController : Component
 
     private IEnumerator WaitShowWin()
     {
+        // NOTE: the player may leave the won level during these waits (home or skip on the play screen, next on
+        // the panel); the panel and the zoom then belong to nothing and must not land on what came after.
+        var won = currentLevel;
         yield return new WaitForSeconds(0.4f);
+        if (currentLevel != won) yield break;
         OnPlay?.SetActive(false);
         Win?.SetActive(true);
         yield return new WaitForSeconds(0.1f);
-        WaitZoomCam();
+        if (currentLevel == won) WaitZoomCam();
     }
 
     public void SetTextNumberLevel(int n)
