@@ -142,4 +142,44 @@ public class CameraTests
         Assert.False(world.Win.ActiveSelf);
         Assert.Equal(ResultStatus.None, world.Game.currentLevel!.ResultStatus_);
     }
+
+    [Fact]
+    public void Leaving_the_win_panel_before_the_zoom_starts_leaves_the_next_level_untouched()
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        var game = world.AddGameplay(stored: """{"hightestLevel":2,"showHintlevel1":true,"showHintlevel2":true}""");
+        world.Tick();
+        game.LoadLevel(1);
+        world.Tick();
+        world.Tap(Vector2.Zero);
+        world.RunUntil(() => world.Win.ActiveSelf, 3f, "the win panel");
+
+        game.NextLevel_affterWin();
+        world.Run(0.5f);
+
+        Assert.Equal("level2(Clone)", game.levelclone!.Name);
+        Assert.Equal(ResultStatus.None, game.currentLevel!.ResultStatus_);
+        Assert.False(game.currentLevel.zoomCam);
+        Assert.DoesNotContain("name sound: fx0index: 0", world.Log.Errors);
+    }
+
+    [Fact]
+    public void Going_home_as_the_win_is_handed_over_shows_no_win_panel_over_the_home_screen()
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        var game = world.AddGameplay(stored: """{"showHintlevel1":true}""");
+        world.Tick();
+        game.LoadLevel(1);
+        world.Tick();
+        world.Tap(Vector2.Zero);
+        world.RunUntil(() => game.currentLevel!.ResultStatus_ == ResultStatus.FinishAnim_Win, 3f, "the result hand-over");
+
+        game.BackHome();
+        world.Run(1f);
+
+        Assert.True(world.Home.ActiveSelf);
+        Assert.False(world.Win.ActiveSelf);
+    }
 }
