@@ -38,6 +38,18 @@ public sealed class RenderContext
 
     public Vector2 WorldToScreen(Vector2 world) =>
         Camera?.WorldToScreen(world, ScreenWidth, ScreenHeight) ?? world;
+
+    /// <summary>The camera's world-to-screen mapping as a matrix (world y up, screen y down).</summary>
+    public Matrix3x2 WorldToScreenMatrix
+    {
+        get
+        {
+            if (Camera == null) return Matrix3x2.Identity;
+            float ppu = PixelsPerUnit;
+            var c = Camera.Position2D;
+            return new Matrix3x2(ppu, 0, 0, -ppu, ScreenWidth * 0.5f - c.X * ppu, ScreenHeight * 0.5f + c.Y * ppu);
+        }
+    }
 }
 
 public static class RenderContextDrawing

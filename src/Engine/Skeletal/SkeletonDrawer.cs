@@ -10,21 +10,8 @@ namespace LittleFixes.Engine.Skeletal;
 public static class SkeletonDrawer
 {
     /// <summary>Draws in the world through the context's camera; <paramref name="skeletonToWorld"/> places the skeleton.</summary>
-    public static void Draw(RenderContext context, Skeleton skeleton, in Matrix3x2 skeletonToWorld, Color tint)
-    {
-        var slots = skeleton.Slots;
-        var baseColor = skeleton.Color * tint;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var slot = slots[i];
-            var attachment = slot.Attachment;
-            if (attachment == null) continue;
-            var color = slot.Color * baseColor;
-            if (color.A <= 0f) continue;
-            var world = attachment.LocalMatrix * slot.Bone.WorldMatrix * skeletonToWorld;
-            context.DrawSprite(attachment.Sprite, world, color);
-        }
-    }
+    public static void Draw(RenderContext context, Skeleton skeleton, in Matrix3x2 skeletonToWorld, Color tint) =>
+        Draw(context.Graphics, skeleton, skeletonToWorld * context.WorldToScreenMatrix, tint);
 
     /// <summary>
     /// Draws straight to screen pixels: <paramref name="skeletonToScreen"/> maps skeleton units (y up) to pixels

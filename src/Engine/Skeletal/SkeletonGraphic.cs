@@ -19,7 +19,6 @@ public sealed class SkeletonGraphic : UI.UiElement, IAnimatedSkeleton
     public bool unscaledTime;
 
     private SkeletonPlayer? _player;
-    private bool _initialTried;
 
     public Skeleton Skeleton => Player.Skeleton;
     public AnimationState AnimationState => Player.State;
@@ -35,21 +34,10 @@ public sealed class SkeletonGraphic : UI.UiElement, IAnimatedSkeleton
         }
     }
 
-    protected internal override void Awake() => PlayInitialAnimation();
+    protected internal override void Awake() => Player.PlayInitial(initialAnimation, loop);
 
     // Again at Start, for a component made in code whose values were set after it woke.
-    protected internal override void Start() => PlayInitialAnimation();
-
-    private void PlayInitialAnimation()
-    {
-        var player = Player;
-        if (!_initialTried && !string.IsNullOrEmpty(initialAnimation) && player.Data != SkeletonData.Empty)
-        {
-            _initialTried = true;
-            if (player.State.GetCurrent(0) == null) player.State.SetAnimation(0, initialAnimation, loop);
-        }
-        player.Advance(0f);
-    }
+    protected internal override void Start() => Player.PlayInitial(initialAnimation, loop);
 
     protected internal override void Animate() =>
         Player.Advance((unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * timeScale);

@@ -35,6 +35,23 @@ public sealed class SkeletonPlayer
         State.ChangeData(data);
     }
 
+    private bool _initialTried;
+
+    /// <summary>
+    /// Starts the first animation once, when there is data and nothing set track 0 earlier, and poses
+    /// the skeleton. Components call it when they wake and again at Start, for one made in code whose
+    /// values were set after it woke.
+    /// </summary>
+    public void PlayInitial(string animation, bool loop)
+    {
+        if (!_initialTried && !string.IsNullOrEmpty(animation) && Data != SkeletonData.Empty)
+        {
+            _initialTried = true;
+            if (State.GetCurrent(0) == null) State.SetAnimation(0, animation, loop);
+        }
+        Advance(0f);
+    }
+
     /// <summary>Moves the animations on by the seconds and poses the skeleton for drawing.</summary>
     public void Advance(float seconds)
     {

@@ -13,7 +13,7 @@ public enum CutoutShape { Rect, Rounded, Ellipse }
 /// The hole is cut by drawing the cover around it: whole rectangles beside a plain or rounded hole's
 /// straight sides, thin bands along curves.
 /// </summary>
-public sealed class CutoutCover : UiElement
+public class CutoutCover : UiElement
 {
     public Color color = new(0.1f, 0.07f, 0.05f, 0.7f);
     /// <summary>The element whose shape is cut out; no hole when empty or not shown.</summary>

@@ -12,9 +12,7 @@ public sealed partial class GameController
     public float maxOrthoWin = 7f;
     public float speedZoomWin = 7f;
     public float speedMoveCamWin = 1f;
-    private Vector3 pointZoom;
-    private float maxOrtho, speedZoom, speedMoveCam, maxOrthoTemp;
-    private int donezoom;
+    [NotSerialized] public readonly CameraZoom zoom = new();
 
     public int CheckScreen()
     {
@@ -41,20 +39,12 @@ public sealed partial class GameController
         if (LevelLoaded) currentLevel!.WaitZoomCam();
     }
 
-    public void SetZoomInfo(Vector3 point, float maxOrtho_, float speedZoom_, float speedMoveCam_)
-    {
-        pointZoom = new Vector3(point.X - 0.22f, point.Y - 0.35f, cam?.Transform.Position.Z ?? point.Z);
-        maxOrtho = maxOrtho_;
-        speedZoom = speedZoom_;
-        speedMoveCam = speedMoveCam_;
-        maxOrthoTemp = maxOrtho + 0.5f;
-        donezoom = 0;
-    }
+    public void SetZoomInfo(Vector3 point, float maxOrtho, float speedZoom, float speedMoveCam) =>
+        zoom.SetZoomInfo(cam, point, maxOrtho, speedZoom, speedMoveCam);
 
     protected override void FixedUpdate()
     {
-        if (!zoomCam || cam == null || !Shown(Win)) return;
-        CameraZoom.Step(cam, ref donezoom, pointZoom, maxOrtho, maxOrthoTemp, speedZoom, speedMoveCam, Time.DeltaTime);
+        if (zoomCam && cam != null && Shown(Win)) zoom.Step(cam, Time.DeltaTime);
     }
 
     public void ShowFireWork(bool show) => FireWork?.SetActive(show);

@@ -1,19 +1,12 @@
 using LittleFixes.Engine;
-using LittleFixes.Engine.UI;
 
 namespace LittleFixes.Game;
 
 /// <summary>The level-select scene: a grid of the levels reached; a tap opens one in the gameplay scene.</summary>
-public sealed class MenuLevelScene : Component
+public sealed class MenuLevelScene : FittedScene
 {
     public static MenuLevelScene? instance;
 
-    public GameObject? loadingPrefab;
-    public CanvasScaler? canvasScaler;
-    public Transform? ParentLoading;
-    [NotSerialized] public Loading? loading;
-    [NotSerialized] public float Original_sizeCam;
-    [NotSerialized] public int typeScreen;
 
     protected override void Awake()
     {
@@ -23,21 +16,6 @@ public sealed class MenuLevelScene : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    protected override void Start()
-    {
-        Original_sizeCam = Runtime.MainCamera?.OrthographicSize ?? 0;
-        SetCanvas();
-    }
-
-    public int CheckScreen() => typeScreen = ScreenFit.CheckScreen(Runtime.Graphics.Width, Runtime.Graphics.Height);
-
-    public void SetCanvas()
-    {
-        var cam = Runtime.MainCamera;
-        typeScreen = ScreenFit.Apply(Runtime, cam, canvasScaler);
-        Original_sizeCam = cam?.OrthographicSize ?? 0;
     }
 
     public void BtnHome()
@@ -63,7 +41,7 @@ public sealed class MenuLevelScene : Component
     private void StartBar(float speed)
     {
         if (loading.Alive()) return;
-        loading = LoadingBars.Create(Runtime, loadingPrefab, ParentLoading);
+        loading = CreateLoading();
         if (loading == null) return;
         loading.nameScene = NameScene.MenuLevel;
         loading.speedLoad = speed;

@@ -4,29 +4,44 @@ using LittleFixes.Engine;
 namespace LittleFixes.Game;
 
 /// <summary>
-/// One fixed step of the win zoom: the view widens past the target size, then settles back on it,
-/// while the camera closes in on the zoom point. Shared by the level's zoom and the game controller's.
+/// The win zoom: the view widens past the target size, then settles back on it, while the camera closes
+/// in on a point a little below and left of the one asked for. Runs one fixed step at a time; the level
+/// and the game controller each keep one.
 /// </summary>
-public static class CameraZoom
+public sealed class CameraZoom
 {
-    /// <summary>Advances the zoom; true on the step it finishes (phase becomes 2).</summary>
-    public static bool Step(Camera cam, ref int phase, Vector3 point, float maxOrtho, float maxOrthoTemp,
-        float speedZoom, float speedMoveCam, float dt)
+    public Vector3 pointZoom;
+    public float maxOrtho, speedZoom, speedMoveCam, maxOrthoTemp;
+    /// <summary>0 widening, 1 settling, 2 finished.</summary>
+    public int donezoom;
+
+    /// <summary>Aims at a point (world units) with the target size and speeds; z stays the camera's.</summary>
+    public void SetZoomInfo(Camera? cam, Vector3 point, float maxOrtho_, float speedZoom_, float speedMoveCam_)
     {
-        if (phase == 2) return false;
+        pointZoom = new Vector3(point.X - 0.22f, point.Y - 0.35f, cam?.Transform.Position.Z ?? point.Z);
+        maxOrtho = maxOrtho_;
+        speedZoom = speedZoom_;
+        speedMoveCam = speedMoveCam_;
+        maxOrthoTemp = maxOrtho + 0.5f;
+        donezoom = 0;
+    }
+
+    /// <summary>Advances the zoom by a fixed step; true on the step it finishes.</summary>
+    public bool Step(Camera cam, float dt)
+    {
+        if (donezoom == 2) return false;
         float t = Math.Clamp(speedMoveCam, 0f, 1f);
         var p = cam.Transform.Position;
-        if (phase == 0)
+        cam.Transform.Position = p + t * (pointZoom - p);
+        if (donezoom == 0)
         {
             cam.OrthographicSize += speedZoom * dt;
-            cam.Transform.Position = p + t * (point - p);
-            if (cam.OrthographicSize >= maxOrthoTemp) phase = 1;
+            if (cam.OrthographicSize >= maxOrthoTemp) donezoom = 1;
             return false;
         }
         cam.OrthographicSize -= speedZoom * dt / 1.1f;
-        cam.Transform.Position = p + t * (point - p);
         if (cam.OrthographicSize > maxOrtho) return false;
-        phase = 2;
+        donezoom = 2;
         return true;
     }
 }

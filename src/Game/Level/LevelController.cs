@@ -37,9 +37,7 @@ public sealed class LevelController : Component
     public float speedZoomWin = 7f;
     public float speedMoveCamWin = 1f;
     [NotSerialized] public bool RequestHint;
-    private Vector3 pointZoom;
-    private float maxOrtho, speedZoom, speedMoveCam, maxOrthoTemp;
-    [NotSerialized] public int donezoom;
+    [NotSerialized] public readonly CameraZoom zoom = new();
     [NotSerialized] public bool zoomCam;
     private bool isWon;
 
@@ -299,16 +297,8 @@ public sealed class LevelController : Component
         SetZoomInfo(point, maxOrthoWin, speedZoomWin, speedMoveCamWin);
     }
 
-    public void SetZoomInfo(Vector3 point, float maxOrtho_, float speedZoom_, float speedMoveCam_)
-    {
-        var cam = Runtime.MainCamera;
-        pointZoom = new Vector3(point.X - 0.22f, point.Y - 0.35f, cam?.Transform.Position.Z ?? point.Z);
-        maxOrtho = maxOrtho_;
-        speedZoom = speedZoom_;
-        speedMoveCam = speedMoveCam_;
-        maxOrthoTemp = maxOrtho + 0.5f;
-        donezoom = 0;
-    }
+    public void SetZoomInfo(Vector3 point, float maxOrtho, float speedZoom, float speedMoveCam) =>
+        zoom.SetZoomInfo(Runtime.MainCamera, point, maxOrtho, speedZoom, speedMoveCam);
 
     protected override void FixedUpdate()
     {
@@ -319,8 +309,7 @@ public sealed class LevelController : Component
     {
         var game = Game;
         var cam = Runtime.MainCamera;
-        if (game == null || cam == null || game.Win == null || !game.Win.ActiveInHierarchy || donezoom == 2) return;
-        if (CameraZoom.Step(cam, ref donezoom, pointZoom, maxOrtho, maxOrthoTemp, speedZoom, speedMoveCam, dt))
-            SetResultStatus(ResultStatus.FinishZoomCam);
+        if (game == null || cam == null || game.Win == null || !game.Win.ActiveInHierarchy) return;
+        if (zoom.Step(cam, dt)) SetResultStatus(ResultStatus.FinishZoomCam);
     }
 }
