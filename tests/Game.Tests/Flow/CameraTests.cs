@@ -70,15 +70,15 @@ public class CameraTests
 
         FixedStep(world);
         Assert.Equal(6.4f + 0.14f, cam.OrthographicSize, 4);
-        Assert.Equal(0, level.donezoom);
+        Assert.Equal(0, level.zoom.donezoom);
 
         int steps = 1;
-        while (level.donezoom == 0 && steps < 100) { FixedStep(world); steps++; }
+        while (level.zoom.donezoom == 0 && steps < 100) { FixedStep(world); steps++; }
         Assert.Equal(8, steps); // 6.4 + 8 * 0.14 = 7.52, the first size at or past 7.5
         Assert.False(world.FireWork.ActiveSelf);
 
-        while (level.donezoom == 1 && steps < 100) { FixedStep(world); steps++; }
-        Assert.Equal(2, level.donezoom);
+        while (level.zoom.donezoom == 1 && steps < 100) { FixedStep(world); steps++; }
+        Assert.Equal(2, level.zoom.donezoom);
         Assert.InRange(cam.OrthographicSize, 6.85f, 7f);
         Assert.Equal(ResultStatus.FinishZoomCam, level.ResultStatus_);
         Assert.True(world.FireWork.ActiveSelf);
@@ -118,7 +118,7 @@ public class CameraTests
         world.Win.SetActive(false);
         world.Tick(30);
         Assert.Equal(6.4f, cam.OrthographicSize);
-        Assert.Equal(0, level.donezoom);
+        Assert.Equal(0, level.zoom.donezoom);
     }
 
     [Fact]
