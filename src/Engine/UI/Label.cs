@@ -23,6 +23,8 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     public bool shrinkToFit;
     public float minSize = 26;
     public bool raycastTarget;
+    /// <summary>Space kept clear inside the rectangle, reference pixels: x on the left and right, y above and below.</summary>
+    public Vector2 padding;
 
     private readonly TextRun _run = new();
     private readonly List<TextLine> _lines = new();
@@ -46,6 +48,16 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     /// <summary>The text of laid-out line i.</summary>
     public string LineText(int i) { Relayout(); return RunOf(i).Text; }
 
+    private RectF TextRect
+    {
+        get
+        {
+            var r = ScreenRect;
+            float px = padding.X * PixelScale, py = padding.Y * PixelScale;
+            return new RectF(r.X + px, r.Y + py, MathF.Max(0, r.Width - 2 * px), MathF.Max(0, r.Height - 2 * py));
+        }
+    }
+
     private TextRun RunOf(int line) => _whole ? _run : _lineRuns[line];
 
     protected internal override void Arrange(ref RectF childRect) => Relayout();
@@ -54,7 +66,7 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     {
         if (!ReferenceEquals(text, _run.Text)) _run.Text = text ?? "";
         var font = Font;
-        var r = ScreenRect;
+        var r = TextRect;
         float size = fontSize * PixelScale;
         float min = minSize * PixelScale;
         if (_run.Version == _laidVersion && r.Width == _laidW && r.Height == _laidH && size == _laidSize && min == _laidMin
@@ -99,7 +111,7 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     {
         Relayout();
         if (_lines.Count == 0 || color.A <= 0) return;
-        var r = ScreenRect;
+        var r = TextRect;
         float lineH = FontFace.LineHeight(_pixelSize);
         float blockH = _lines.Count * lineH;
         float y = r.Y + (r.Height - blockH) * alignment.Vertical();
