@@ -23,13 +23,13 @@ public sealed class LaunchEndToEndTests : IDisposable
     private string DataDir => Path.Combine(_dir, "data");
 
     /// <summary>Runs a script; returns the state lines, failing with standard error when the run fails.</summary>
-    private List<JsonElement> Play(string script)
+    private List<JsonElement> Play(string script, params string[] args)
     {
         var file = Path.Combine(_dir, "run.script");
         File.WriteAllText(file, script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", DataDir, "--script", file }, stdout, stderr);
+        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", DataDir, "--script", file }.Concat(args).ToArray(), stdout, stderr);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -73,5 +73,72 @@ public sealed class LaunchEndToEndTests : IDisposable
         var stored = StoredSave();
         Assert.Equal(SaveKeys, string.Join(" ", stored.EnumerateObject().Select(p => p.Name)));
         Assert.True(stored.GetProperty("FirstTimeInGame").GetBoolean());
+    }
+
+    private static string GameAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    private static string Solution(int template) =>
+        File.ReadAllText(Path.Combine(GameAssets, "Level", $"level{template}.solution"));
+
+    /// <summary>Every row of the game's own catalogue: its level number and template.</summary>
+    public static TheoryData<int, int> CatalogueLevels()
+    {
+        var data = new TheoryData<int, int>();
+        var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameAssets, "TextAsset", "Level.json"))).RootElement;
+        int n = 0;
+        foreach (var row in catalogue.GetProperty("info").EnumerateArray()) data.Add(++n, row.GetProperty("prefab").GetInt32());
+        return data;
+    }
+
+    // The start-up bar takes 3.3 s; a level chosen with --level is on screen as the gameplay scene starts.
+    private const string ToTheLevel = "wait 3.6\n";
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Every_level_of_the_catalogue_is_won_by_its_solution(int level, int template)
+    {
+        var states = Play(ToTheLevel + "state\n" + Solution(template) + "\nwait 1\nstate\n", "--level", level.ToString());
+        var start = states[0].GetProperty("level");
+        Assert.Equal($"level{template}(Clone)", start.GetProperty("clone").GetString());
+
+        var end = states[^1];
+        Assert.True(Shown(end, "Win"), "the win panel is up");
+        Assert.Equal("FinishZoomCam", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        int total = CatalogueLevels().Count();
+        Assert.Equal(Math.Min(level + 1, total), Save(end).GetProperty("hightestLevel").GetInt32());
+    }
+
+    [Fact]
+    public void A_fresh_player_plays_level_one_with_its_hint_wins_and_goes_on_then_resumes_next_launch()
+    {
+        var states = Play(
+            "wait 3.6\nclick BtnPlayGame\nwait 0.6\nstate\nwait 0.8\nstate\n" + Solution(1) +
+            "\nwait 1\nstate\nclick NextLevel_affterWin\nframes 2\nstate\n");
+
+        Assert.True(Shown(states[0], "loading"), "the first Play of a run shows the in-game bar");
+        Assert.False(Shown(states[0], "OnPlay"));
+        var level1 = states[1].GetProperty("level");
+        Assert.Equal(1, level1.GetProperty("currentLevel").GetInt32());
+        Assert.True(level1.GetProperty("RequestHint").GetBoolean(), "level 1 shows its hint by itself the first time");
+        Assert.True(Shown(states[2], "Win"));
+        Assert.Equal(2, Save(states[2]).GetProperty("hightestLevel").GetInt32());
+        Assert.Equal(2, states[3].GetProperty("level").GetProperty("currentLevel").GetInt32());
+
+        GameStatics.Reset();
+        var again = Play("wait 3.6\nclick BtnPlayGame\nwait 1.4\nstate\n");
+        Assert.Equal(2, again[0].GetProperty("level").GetProperty("currentLevel").GetInt32());
+        Assert.False(again[0].GetProperty("level").GetProperty("RequestHint").GetBoolean(), "level 2's free hint comes once");
+    }
+
+    [Fact]
+    public void Level_select_opens_a_reached_level_and_not_a_locked_one()
+    {
+        var states = Play(
+            "wait 3.6\nclick GotoMenuLevel\nwait 1.7\nstate\nclick Cell3\nwait 1.5\nstate\nclick Cell1\nwait 1.5\nstate\n");
+
+        Assert.Equal("MenuLevel", states[0].GetProperty("scene").GetString());
+        Assert.Equal("MenuLevel", states[1].GetProperty("scene").GetString());
+        Assert.Equal("Gameplay", states[2].GetProperty("scene").GetString());
+        Assert.Equal(1, states[2].GetProperty("level").GetProperty("currentLevel").GetInt32());
     }
 }
