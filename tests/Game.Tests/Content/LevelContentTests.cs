@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using LittleFixes.Engine;
+using LittleFixes.Engine.Skeletal;
+
+namespace LittleFixes.Game.Tests.Content;
+
+/// <summary>
+/// The shipped levels as data: each template, skeleton, sound table and solution is read from the game's own
+/// Assets folder and checked against the rules the level controller and the runner rely on.
+/// </summary>
+public sealed class LevelContentTests
+{
+    private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    // The level controller's completion table: only these names advance a step (or an empty one).
+    private static readonly string[] Advancing = { "", "IdleToIdle1", "Idle1ToIdle2", "Idl2eToIdle3", "Idle3ToIdle4" };
+
+    private sealed class RecordingLog : Log
+    {
+        public readonly List<string> Errors = new();
+        public override void Error(string message) => Errors.Add(message);
+        public override void Info(string message) { }
+    }
+
+    private static (Runtime runtime, RecordingLog log) NewRuntime()
+    {
+        var log = new RecordingLog();
+        return (new Runtime(new AssetDatabase(AssetsDir), new NullGraphics(1080, 1920), log), log);
+    }
+
+    private static LevelController LoadLevel(Runtime runtime, int level)
+    {
+        var root = runtime.Assets.LoadTemplate($"Level/level{level}");
+        Assert.NotNull(root);
+        Assert.Equal($"level{level}", root!.Name);
+        var controller = root.GetComponent<LevelController>();
+        Assert.NotNull(controller);
+        return controller!;
+    }
+
+    [Fact]
+    public void The_local_catalogue_names_the_first_three_templates_in_order()
+    {
+        var (runtime, log) = NewRuntime();
+        var text = runtime.Assets.Load<TextAsset>("TextAsset/Level");
+        Assert.NotNull(text);
+        Assert.DoesNotContain(' ', text!.Text.Trim());
+        var catalogue = DataParam.ReadCatalogue(runtime, text.Path, text.Text);
+        Assert.NotNull(catalogue);
+        Assert.Equal("1.0", catalogue!.version);
+        Assert.Equal(new[] { 1, 2, 3 }, catalogue.info.Select(r => r.level));
+        for (int n = 1; n <= 3; n++)
+            Assert.NotNull(runtime.Assets.LoadTemplate($"Level/level{catalogue.PrefabFor(n)}"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(2, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    public void A_level_template_loads_with_its_scene_animations_and_tap_steps(int level, string[] animations)
+    {
+        var (runtime, log) = NewRuntime();
+        var lc = LoadLevel(runtime, level);
+        Assert.Empty(log.Errors);
+
+        Assert.True(lc.playBegin_anim);
+        var data = lc.spineLv?.skeletonDataAsset;
+        Assert.NotNull(data);
+        Assert.Equal("", lc.spineLv!.initialAnimation);
+        foreach (var name in animations) Assert.NotNull(data!.FindAnimation(name));
+        Assert.InRange(data!.FindAnimation("Begin")!.Duration, 1f, 2f);
+        Assert.InRange(data.FindAnimation("Idle")!.Duration, 1.5f, 2.5f);
+        Assert.InRange(data.FindAnimation("FinishToWin")!.Duration, 0.8f, 1.5f);
+        Assert.InRange(data.FindAnimation("Win")!.Duration, 1.2f, 1.8f);
+
+        Assert.Equal(animations.Length / 2 - 1, lc.objects.Count);
+        for (int k = 0; k < lc.objects.Count; k++)
+        {
+            var step = lc.objects[k];
+            Assert.Equal(k + 1, step.indexOrder);
+            Assert.Equal(typePlay.Click, step.TypePlay);
+            Assert.Equal(k == 0, step.GameObject.ActiveSelf);
+            Assert.Same(lc.AllObject, step.Transform.Parent);
+            Assert.Contains(step.NameAnim, Advancing);
+            if (k < lc.objects.Count - 1) Assert.NotNull(data.FindAnimation(step.NameAnim));
+            else Assert.Equal("", step.NameAnim);
+            Assert.NotNull(step.HintClick);
+            Assert.False(step.HintClick!.ActiveSelf);
+            Assert.NotNull(step.GameObject.GetComponent<Collider2D>());
+        }
+        Assert.NotNull(lc.AllObj_Drag);
+        Assert.NotNull(lc.AllObj_Draw);
+        Assert.NotNull(lc.AllScrath);
+        Assert.NotNull(lc.PosZoomCam);
+    }
+
+    // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..12).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Sound_events_match_the_sound_tables(int level)
+    {
+        var (runtime, _) = NewRuntime();
+        var lc = LoadLevel(runtime, level);
+        var tables = new Dictionary<string, int[]>
+        {
+            ["Begin"] = lc.Begin, ["Idle"] = lc.Idle, ["IdleToIdle1"] = lc.IdleToIdle1, ["Idle1"] = lc.Idle1,
+            ["Idle1ToIdle2"] = lc.Idle1ToIdle2, ["Idle2"] = lc.Idle2, ["FinishToWin"] = lc.FinishToWin, ["Win"] = lc.Win,
+        };
+        foreach (var animation in lc.spineLv!.skeletonDataAsset!.Animations)
+        {
+            int highest = 0;
+            foreach (var e in animation.Events)
+            {
+                Assert.StartsWith("Playsound", e.Name);
+                highest = Math.Max(highest, int.Parse(e.Name["Playsound".Length..], CultureInfo.InvariantCulture));
+            }
+            var table = tables.GetValueOrDefault(animation.Name, Array.Empty<int>());
+            Assert.Equal(highest, table.Length);
+        }
+        foreach (var table in tables.Values)
+            foreach (var index in table) Assert.InRange(index, 2, 12);
+    }
+
+    // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
+    [Theory]
+    [InlineData(1, 1, "clock", "Idle")]
+    [InlineData(2, 1, "lampShade", "Idle")]
+    [InlineData(2, 2, "curtainL", "Idle1")]
+    [InlineData(2, 2, "curtainR", "Idle1")]
+    [InlineData(3, 1, "cloud", "Idle")]
+    [InlineData(3, 2, "door", "Idle1")]
+    [InlineData(3, 3, "bell", "Idle2")]
+    public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
+    {
+        var (runtime, _) = NewRuntime();
+        var lc = LoadLevel(runtime, level);
+        var data = lc.spineLv!.skeletonDataAsset!;
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        state.SetAnimation(0, animation, true);
+        state.Update(0f);
+        state.Apply(skeleton);
+        skeleton.UpdateWorldTransform();
+
+        var drawn = skeleton.FindSlot(slot);
+        Assert.NotNull(drawn?.Attachment);
+        var a = drawn!.Attachment!;
+        var bounds = a.Sprite.LocalBounds;
+        var centre = Vector2.Transform(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2), a.LocalMatrix * drawn.Bone.WorldMatrix);
+        // The scene object draws the skeleton at the world origin.
+        Assert.Equal(Vector3.Zero, lc.spineLv.Transform.Position);
+
+        var collider = lc.objects[step - 1].GameObject.GetComponent<Collider2D>()!;
+        Assert.True(collider.OverlapsPoint(centre), $"level {level} step {step}: {slot} drawn at {centre} is not under its collider");
+        AssertFingerSizedInsidePlayArea(collider);
+    }
+
+    private static void AssertFingerSizedInsidePlayArea(Collider2D collider)
+    {
+        Vector2 min, max;
+        switch (collider)
+        {
+            case CircleCollider2D circle:
+                Assert.True(circle.WorldRadius * 2 >= 1.2f);
+                min = circle.WorldCenter - new Vector2(circle.WorldRadius);
+                max = circle.WorldCenter + new Vector2(circle.WorldRadius);
+                break;
+            case BoxCollider2D box:
+                Span<Vector2> corners = stackalloc Vector2[4];
+                box.GetWorldCorners(corners);
+                min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+                max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+                Assert.True(max.X - min.X >= 1.2f && max.Y - min.Y >= 1.2f);
+                break;
+            default:
+                throw new Xunit.Sdk.XunitException($"unexpected collider {collider.GetType().Name}");
+        }
+        Assert.True(min.X >= -3.2f && max.X <= 3.2f && min.Y >= -4.2f && max.Y <= 3.8f, $"collider {min}..{max} leaves the play area");
+    }
+
+    // The solution waits out the opening, then taps each step's collider in order with a still press.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_solution_taps_every_step_in_order_after_the_opening(int level)
+    {
+        var (runtime, _) = NewRuntime();
+        var lc = LoadLevel(runtime, level);
+        var lines = File.ReadAllLines(Path.Combine(AssetsDir, "Level", $"level{level}.solution"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+
+        Assert.StartsWith("wait ", lines[0]);
+        float opening = float.Parse(lines[0][5..], CultureInfo.InvariantCulture);
+        Assert.True(opening >= lc.spineLv!.skeletonDataAsset!.FindAnimation("Begin")!.Duration + 0.5f);
+
+        var downs = new List<Vector2>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wup" });
+            if (parts[0] != "wdown") continue;
+            var at = new Vector2(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
+            Assert.Equal("frames 2", lines[i + 1]);
+            Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
+            downs.Add(at);
+        }
+        Assert.Equal(lc.objects.Count, downs.Count);
+        for (int k = 0; k < downs.Count; k++)
+            Assert.True(lc.objects[k].GameObject.GetComponent<Collider2D>()!.OverlapsPoint(downs[k]), $"tap {k + 1} of level {level} misses its step");
+        Assert.StartsWith("wait ", lines[^1]);
+    }
+}
