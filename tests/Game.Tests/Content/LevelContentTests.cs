@@ -202,7 +202,7 @@ public sealed class LevelContentTests
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wup" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wup", "click" });
             if (parts[0] != "wdown") continue;
             var at = new Vector2(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
             Assert.Equal("frames 2", lines[i + 1]);

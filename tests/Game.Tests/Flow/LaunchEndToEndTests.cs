@@ -104,8 +104,10 @@ public sealed class LaunchEndToEndTests : IDisposable
         var end = states[^1];
         Assert.True(Shown(end, "Win"), "the win panel is up");
         Assert.Equal("FinishZoomCam", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        // The next level opens; after the last there is nothing new to open.
         int total = CatalogueLevels().Count();
-        Assert.Equal(Math.Min(level + 1, total), Save(end).GetProperty("hightestLevel").GetInt32());
+        int reached = Save(states[0]).GetProperty("hightestLevel").GetInt32();
+        Assert.Equal(level < total ? level + 1 : reached, Save(end).GetProperty("hightestLevel").GetInt32());
     }
 
     [Fact]
