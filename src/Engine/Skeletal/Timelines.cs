@@ -75,12 +75,12 @@ public sealed class RotateTimeline : Timeline
     }
 }
 
-/// <summary>Moves a bone: each key is an offset in world units from the bone's setup position.</summary>
-public sealed class TranslateTimeline : Timeline
+/// <summary>A bone timeline whose keys are pairs of numbers (an offset, a scale).</summary>
+public abstract class BoneVectorTimeline : Timeline
 {
     private readonly float[] _x, _y;
 
-    internal TranslateTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(times, curves)
+    private protected BoneVectorTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(times, curves)
     {
         BoneIndex = boneIndex;
         _x = x;
@@ -89,9 +89,9 @@ public sealed class TranslateTimeline : Timeline
 
     public int BoneIndex { get; }
 
-    public override void Apply(Skeleton skeleton, float time)
+    /// <summary>The pair at a time, eased between the keys around it.</summary>
+    protected (float x, float y) Sample(float time)
     {
-        var bone = skeleton.Bones[BoneIndex];
         float p = Locate(time, out int k);
         float x = _x[k], y = _y[k];
         if (p != 0f)
@@ -99,35 +99,33 @@ public sealed class TranslateTimeline : Timeline
             x += (_x[k + 1] - x) * p;
             y += (_y[k + 1] - y) * p;
         }
+        return (x, y);
+    }
+}
+
+/// <summary>Moves a bone: each key is an offset in world units from the bone's setup position.</summary>
+public sealed class TranslateTimeline : BoneVectorTimeline
+{
+    internal TranslateTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(boneIndex, times, curves, x, y) { }
+
+    public override void Apply(Skeleton skeleton, float time)
+    {
+        var bone = skeleton.Bones[BoneIndex];
+        var (x, y) = Sample(time);
         bone.X = bone.Data.X + x;
         bone.Y = bone.Data.Y + y;
     }
 }
 
 /// <summary>Stretches a bone: each key multiplies the bone's setup scale.</summary>
-public sealed class ScaleTimeline : Timeline
+public sealed class ScaleTimeline : BoneVectorTimeline
 {
-    private readonly float[] _x, _y;
-
-    internal ScaleTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(times, curves)
-    {
-        BoneIndex = boneIndex;
-        _x = x;
-        _y = y;
-    }
-
-    public int BoneIndex { get; }
+    internal ScaleTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(boneIndex, times, curves, x, y) { }
 
     public override void Apply(Skeleton skeleton, float time)
     {
         var bone = skeleton.Bones[BoneIndex];
-        float p = Locate(time, out int k);
-        float x = _x[k], y = _y[k];
-        if (p != 0f)
-        {
-            x += (_x[k + 1] - x) * p;
-            y += (_y[k + 1] - y) * p;
-        }
+        var (x, y) = Sample(time);
         bone.ScaleX = bone.Data.ScaleX * x;
         bone.ScaleY = bone.Data.ScaleY * y;
     }
