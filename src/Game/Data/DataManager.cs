@@ -15,8 +15,8 @@ public sealed class DataManager : Component
     public static DataManager? instance;
     public string urlLevelAndroid = "";
     public string urlLevelIOS = "";
-    [NotSerialized] public string devAndroid = "";
-    [NotSerialized] public string devkeyIos = "";
+    public string devAndroid = "";
+    public string devkeyIos = "";
     public string appID = "";
     [NotSerialized] public string strDataLoadPref = "";
     [NotSerialized] public JsonNode? jData;
