@@ -199,6 +199,36 @@ public sealed class FontFace
         return new FontFace(found);
     }
 
+    /// <summary>
+    /// The bold face of the same family as a regular one (for titles and big buttons), found beside it or
+    /// through fontconfig; the regular face itself when the family has no bold that covers our letters.
+    /// </summary>
+    public static FontFace BoldOf(FontFace regular)
+    {
+        if (regular.Path == null) return regular;
+        var dir = System.IO.Path.GetDirectoryName(regular.Path) ?? "";
+        var name = System.IO.Path.GetFileNameWithoutExtension(regular.Path);
+        var ext = System.IO.Path.GetExtension(regular.Path);
+        foreach (var candidate in new[] { name + "-Bold", name.Replace("-Regular", "-Bold", StringComparison.Ordinal), name + "Bold" })
+        {
+            var file = System.IO.Path.Combine(dir, candidate + ext);
+            if (file != regular.Path && File.Exists(file) && Covers(file)) return new FontFace(file);
+        }
+        string? family = null;
+        try
+        {
+            using var tf = SKTypeface.FromFile(regular.Path);
+            family = tf?.FamilyName;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException) { }
+        if (family != null)
+        {
+            var match = RunFontconfig("fc-match", family + ":bold:lang=vi", "%{file}")?.Trim();
+            if (match != null && match != regular.Path && IsFontFile(match) && Covers(match)) return new FontFace(match);
+        }
+        return regular;
+    }
+
     private static string? Discover()
     {
         // fc-list gives "family|file" lines of every face that covers Vietnamese.

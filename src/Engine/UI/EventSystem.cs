@@ -19,6 +19,7 @@ public sealed class EventSystem
     private readonly List<Node> _nodes = new();
     private readonly List<Target> _targets = new();
     private FontFace? _font;
+    private FontFace? _boldFont;
     private int _layoutFrame = -1;
 
     private IPressable? _pressed;
@@ -68,6 +69,9 @@ public sealed class EventSystem
         }
         set => _font = value;
     }
+
+    /// <summary>The bold face of <see cref="Font"/>'s family, or that font when it has none.</summary>
+    public FontFace BoldFont => _boldFont ??= FontFace.BoldOf(Font);
 
     internal void AddCanvas(Canvas c)
     {

@@ -23,6 +23,8 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     public bool shrinkToFit;
     public float minSize = 26;
     public bool raycastTarget;
+    /// <summary>Drawn in the bold face of the interface's font (titles, big buttons).</summary>
+    public bool bold;
     /// <summary>Space kept clear inside the rectangle, reference pixels: x on the left and right, y above and below.</summary>
     public Vector2 padding;
 
@@ -48,6 +50,8 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     /// <summary>The text of laid-out line i.</summary>
     public string LineText(int i) { Relayout(); return RunOf(i).Text; }
 
+    private FontFace Face => bold ? Runtime.EventSystem.BoldFont : Font;
+
     private RectF TextRect
     {
         get
@@ -65,7 +69,7 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     private void Relayout()
     {
         if (!ReferenceEquals(text, _run.Text)) _run.Text = text ?? "";
-        var font = Font;
+        var font = Face;
         var r = TextRect;
         float size = fontSize * PixelScale;
         float min = minSize * PixelScale;
@@ -116,7 +120,7 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
         float blockH = _lines.Count * lineH;
         float y = r.Y + (r.Height - blockH) * alignment.Vertical();
         float h = alignment.Horizontal();
-        var font = Font;
+        var font = Face;
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];

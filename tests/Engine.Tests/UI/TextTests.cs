@@ -127,6 +127,20 @@ public class TextTests
     }
 
     [Fact]
+    public void The_bold_face_is_of_the_same_family_and_covers_our_letters_or_is_the_regular_one()
+    {
+        var regular = FontFace.Default(new ListLog());
+        var bold = FontFace.BoldOf(regular);
+        if (bold == regular) return; // this machine has no bold face of the family: titles stay regular
+        Assert.NotEqual(regular.Path, bold.Path);
+        Assert.True(bold.MeasuresFromFile);
+        // Bold letters are wider than regular ones at the same size.
+        var word = new TextRun("Well done").Codepoints;
+        Assert.True(bold.Measure(word, 40) > regular.Measure(word, 40));
+        Assert.True(bold.Advance('Ắ', 40) > 0 && bold.Advance('Ж', 40) > 0);
+    }
+
+    [Fact]
     public void A_missing_font_file_setting_is_reported_once_and_a_found_font_is_used()
     {
         var log = new ListLog();
