@@ -309,12 +309,9 @@ public sealed partial class GameController : Component
         }
         levelclone = Runtime.Instantiate(leveltemp);
         if (loading != null) levelclone.SetActive(false);
-        if (txtLevel != null)
-        {
-            TextTermLevel = txtLevel.text;
-            txtGuide?.GameObject.SetActive(true);
-            txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
-        }
+        if (txtLevel != null) TextTermLevel = txtLevel.text;
+        txtGuide?.GameObject.SetActive(true);
+        if (txtLevel != null) txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
         currentLevel = levelclone.GetComponent<LevelController>();
         var guide = txtGuide?.GetComponent<LocalizedText>();
         if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));

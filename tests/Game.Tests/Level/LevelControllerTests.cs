@@ -38,6 +38,20 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void The_guide_line_hidden_by_a_win_comes_back_with_the_next_level_even_without_a_level_label()
+    {
+        using var world = Loaded(new[] { new StepSpec("") });
+        var guide = world.Make("txtGuide", g => g.AddComponent<LittleFixes.Engine.UI.Label>(), world.OnPlay.Transform);
+        world.Game!.txtGuide = guide.GetComponent<LittleFixes.Engine.UI.Label>();
+        world.Tap(Vector2.Zero);
+        Assert.False(guide.ActiveSelf);
+
+        world.Game.RePlayBtn();
+
+        Assert.True(guide.ActiveSelf);
+    }
+
+    [Fact]
     public void The_win_loop_hands_over_the_result_once_then_the_panel_and_the_zoom_follow()
     {
         using var world = Loaded(new[] { new StepSpec("") });
