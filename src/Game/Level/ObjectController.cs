@@ -30,10 +30,10 @@ public sealed class ObjectController : Component
     [NotSerialized] public Vector2 contantPos;
 
     /// <summary>Raised on success of the drag and draw kinds, just before the step completes.</summary>
-    public event Action? OnTrueAction;
+    public event ToNextStep? OnTrueAction;
 
     /// <summary>Raised when the player presses on the object.</summary>
-    public event Action? OnMouseDown_d;
+    public event MouseDown_d? OnMouseDown_d;
 
     private static GameController? Game => GameController.instance.Alive() ? GameController.instance : null;
     private static LevelController? Level => Game?.currentLevel.Alive() == true ? Game!.currentLevel : null;

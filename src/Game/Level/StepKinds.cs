@@ -24,6 +24,12 @@ public enum TypeLinerenderer
     TwoPoint = 1,
 }
 
+/// <summary>A step object's success notification (drag and draw kinds).</summary>
+public delegate void ToNextStep();
+
+/// <summary>A press on a step object.</summary>
+public delegate void MouseDown_d();
+
 /// <summary>Level objects to show or hide, after a delay, when a step succeeds.</summary>
 public sealed class Obj_Enable_Disable
 {
