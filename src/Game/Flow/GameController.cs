@@ -140,6 +140,7 @@ public sealed partial class GameController : Component
         mouseDown = true;
     }
 
+    // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
     private void DragFunc()
     {
         if (!mouseDown) return;
