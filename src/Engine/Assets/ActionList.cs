@@ -51,7 +51,7 @@ public sealed class ActionList
         for (int i = 0; i < Bindings.Count; i++)
         {
             var b = Bindings[i];
-            var target = b.Target.Alive() ? b.Target : FindLive(runtime, b.ComponentType);
+            var target = b.Target.Alive() ? b.Target : runtime.FindObjectOfType(b.ComponentType, includeInactive: true);
             if (target == null)
             {
                 runtime.Log.Error($"{b.Operation}: no live {b.ComponentType.Name} to call");
@@ -66,16 +66,9 @@ public sealed class ActionList
                 runtime.Log.Error($"{b.Operation} failed: {e.InnerException}");
             }
         }
-        // A listener may remove itself; walk a copy of the count.
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
-    }
-
-    private static Component? FindLive(Runtime runtime, Type type)
-    {
-        var list = new List<Component>();
-        runtime.FindObjectsOfType(list, includeInactive: true);
-        foreach (var c in list) if (type.IsInstanceOfType(c)) return c;
-        return null;
+        // A listener may add or remove listeners; walk a copy so none is skipped or run twice.
+        if (_listeners.Count == 0) return;
+        foreach (var listener in _listeners.ToArray()) listener();
     }
 
     internal ActionList CloneWith(Func<Component?, Component?> remap)

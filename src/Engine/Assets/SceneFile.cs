@@ -360,28 +360,12 @@ public sealed class SceneFile
                     foreach (var root in Roots)
                     {
                         if (component != null) break;
-                        component = (Component?)root.GetComponentInChildrenOfType(type);
+                        component = root.GetComponentInChildren(type, includeInactive: true);
                     }
                 }
                 list.Bindings.Add(new ActionBinding(type, method, component, arg));
             }
             return list;
         }
-    }
-}
-
-internal static class GameObjectTypeSearch
-{
-    public static object? GetComponentInChildrenOfType(this GameObject go, Type type)
-    {
-        var own = go.GetComponent(type);
-        if (own != null) return own;
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var f = t.GetChild(i).GameObject.GetComponentInChildrenOfType(type);
-            if (f != null) return f;
-        }
-        return null;
     }
 }

@@ -126,15 +126,19 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type T on this object or below it, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentInChildren(typeof(T), includeInactive) as T;
+
+    /// <summary>The first component of a type known at run time on this object or below it, depth first.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
     {
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
-        var own = GetComponent<T>();
+        var own = GetComponent(type);
         if (own != null) return own;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).GameObject.GetComponentInChildren(type, includeInactive);
             if (found != null) return found;
         }
         return null;

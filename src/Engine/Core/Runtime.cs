@@ -312,12 +312,16 @@ public sealed partial class Runtime
     // ---- finding ----
 
     /// <summary>The first live component of type T in the active and persistent scenes (inactive objects skipped).</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectOfType(typeof(T), includeInactive) as T;
+
+    /// <summary>The first live component of a type known at run time, as <see cref="FindObjectOfType{T}"/>.</summary>
+    public Component? FindObjectOfType(Type type, bool includeInactive = false)
     {
         foreach (var scene in ScenesInOrder())
             for (int i = 0; i < scene.Roots.Count; i++)
             {
-                var found = scene.Roots[i].GetComponentInChildren<T>(includeInactive);
+                var found = scene.Roots[i].GetComponentInChildren(type, includeInactive);
                 if (found != null) return found;
             }
         return null;
