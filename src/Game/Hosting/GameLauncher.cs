@@ -102,6 +102,7 @@ public static class GameLauncher
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
 
+        HostWiring.ConfigureHttp(host.Runtime.Http);
         host.Runtime.AppVersion = AppVersion;
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
