@@ -102,7 +102,7 @@ public static class GameLauncher
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
 
-        HostWiring.ConfigureHttp(host.Runtime.Http);
+        if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);

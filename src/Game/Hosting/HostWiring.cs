@@ -18,9 +18,6 @@ public static class HostWiring
     /// <summary>The persistent store over prefs.json in the data folder.</summary>
     public static Func<string, Log, KeyValueStore> CreatePrefs { get; set; } = static (dir, log) => new FileKeyValueStore(dir, log);
 
-    /// <summary>Tunes the HTTP service before the first scene starts (tests shorten its time-out); nothing by default.</summary>
-    public static Action<HttpService> ConfigureHttp { get; set; } = static _ => { };
-
     /// <summary>The game's side of the script runner: its state fields, and click by element name or bound operation.</summary>
     public static Func<ScriptHooks> CreateScriptHooks { get; set; } = static () => new ScriptHooks
     {
