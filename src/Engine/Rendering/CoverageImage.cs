@@ -132,7 +132,7 @@ public sealed class CoverageImage
     public bool Stamp(CoverageBrush brush, Vector2 center, BrushMode mode)
     {
         int bw = brush.Width, bh = brush.Height;
-        float fx = MathF.Round(center.X - bw * 0.5f), fy = MathF.Round(center.Y - bh * 0.5f);
+        float fx = MathF.Floor(center.X - bw * 0.5f + 0.5f), fy = MathF.Floor(center.Y - bh * 0.5f + 0.5f);
         // Far off the image (a pointer flung off screen): nothing to do, and no overflow in the casts.
         if (fx >= Width || fy >= Height || fx + bw <= 0 || fy + bh <= 0 || float.IsNaN(fx) || float.IsNaN(fy)) return false;
         int bx = (int)fx, by = (int)fy;
