@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// A cover picture the player rubs away: the picture, a <see cref="CoverageImage"/> saying how much of

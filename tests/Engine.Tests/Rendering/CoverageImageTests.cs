@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Tests.Rendering;
 
+// Inside the engine's namespaces the bare name Math means the namespace; this names System's.
+using Math = System.Math;
+
 public class CoverageImageTests
 {
     // A hard square brush: every texel it touches goes fully erased, so areas can be counted exactly.
