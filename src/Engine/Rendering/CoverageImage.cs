@@ -187,6 +187,54 @@ public sealed class CoverageImage
         return true;
     }
 
+    /// <summary>
+    /// Stamps along a segment in texels, as a brush dragged from <paramref name="from"/> toward
+    /// <paramref name="to"/> in one frame; the end itself is left for the next segment, which starts
+    /// there. Stamps are spaced an eighth of the brush apart (at least a texel): the band they leave is
+    /// solid however fast the stroke, at a few stamps a frame rather than one a texel. Only the part of
+    /// the segment within a brush of the image is walked, so a flick far off screen costs no more than
+    /// one across it. Returns whether any stamp overlapped the image.
+    /// </summary>
+    public bool StampLine(CoverageBrush brush, Vector2 from, Vector2 to, BrushMode mode)
+    {
+        var d = to - from;
+        if (!ClipSegment(from, d, -brush.Width, -brush.Height, Width + brush.Width, Height + brush.Height, out float t0, out float t1)) return false;
+        float spacing = MathF.Max(1f, System.Math.Min(brush.Width, brush.Height) / 8f);
+        int count = System.Math.Max(1, (int)MathF.Ceiling(d.Length() * (t1 - t0) / spacing));
+        var start = from + d * t0;
+        var step = d * ((t1 - t0) / count);
+        bool any = false;
+        for (int i = 0; i < count; i++) any |= Stamp(brush, start + step * i, mode);
+        return any;
+    }
+
+    // The part [t0, t1] of the segment a + t d, t in 0..1, inside a rectangle; false when none is.
+    internal static bool ClipSegment(Vector2 a, Vector2 d, float x0, float y0, float x1, float y1, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = 1f;
+        if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(d.X) || !float.IsFinite(d.Y)) return false;
+        return Clip(-d.X, a.X - x0, ref t0, ref t1) && Clip(d.X, x1 - a.X, ref t0, ref t1)
+            && Clip(-d.Y, a.Y - y0, ref t0, ref t1) && Clip(d.Y, y1 - a.Y, ref t0, ref t1);
+    }
+
+    private static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0f) return q >= 0f;
+        float r = q / p;
+        if (p < 0f)
+        {
+            if (r > t1) return false;
+            if (r > t0) t0 = r;
+        }
+        else
+        {
+            if (r < t0) return false;
+            if (r < t1) t1 = r;
+        }
+        return true;
+    }
+
     private void Recount()
     {
         long sum = 0;

@@ -386,52 +386,9 @@ public sealed class VelmoraRenderer
         if (_cover.Coverage.Stamp(brush, _cover.ImageToCoverage(image), mode)) IsScratched = true;
     }
 
-    /// <summary>
-    /// Stamps from <paramref name="from"/> toward <paramref name="to"/> (cover pixels), the end itself
-    /// left for the next frame's segment, which starts there.
-    /// </summary>
+    /// <summary>Stamps from one cover pixel toward another, the end left for the next frame's segment.</summary>
     public void ScratchLine(CoverageBrush brush, Vector2 from, Vector2 to, BrushMode mode)
     {
-        var a = _cover.ImageToCoverage(from);
-        var d = _cover.ImageToCoverage(to) - a;
-        // Only the part of the segment within a brush of the image can change anything: a flick far off
-        // screen costs no more than one across the cover.
-        var coverage = _cover.Coverage;
-        if (!ClipSegment(a, d, -brush.Width, -brush.Height, coverage.Width + brush.Width, coverage.Height + brush.Height, out float t0, out float t1)) return;
-        float spacing = MathF.Max(1f, System.Math.Min(brush.Width, brush.Height) / 8f);
-        float length = d.Length() * (t1 - t0);
-        int count = System.Math.Max(1, (int)MathF.Ceiling(length / spacing));
-        var start = a + d * t0;
-        var step = d * ((t1 - t0) / count);
-        bool any = false;
-        for (int i = 0; i < count; i++) any |= coverage.Stamp(brush, start + step * i, mode);
-        if (any) IsScratched = true;
-    }
-
-    // The part [t0, t1] of the segment a + t d, t in 0..1, inside a rectangle; false when none is.
-    internal static bool ClipSegment(Vector2 a, Vector2 d, float x0, float y0, float x1, float y1, out float t0, out float t1)
-    {
-        t0 = 0f;
-        t1 = 1f;
-        if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(d.X) || !float.IsFinite(d.Y)) return false;
-        return Clip(-d.X, a.X - x0, ref t0, ref t1) && Clip(d.X, x1 - a.X, ref t0, ref t1)
-            && Clip(-d.Y, a.Y - y0, ref t0, ref t1) && Clip(d.Y, y1 - a.Y, ref t0, ref t1);
-    }
-
-    private static bool Clip(float p, float q, ref float t0, ref float t1)
-    {
-        if (p == 0f) return q >= 0f;
-        float r = q / p;
-        if (p < 0f)
-        {
-            if (r > t1) return false;
-            if (r > t0) t0 = r;
-        }
-        else
-        {
-            if (r < t0) return false;
-            if (r < t1) t1 = r;
-        }
-        return true;
+        if (_cover.Coverage.StampLine(brush, _cover.ImageToCoverage(from), _cover.ImageToCoverage(to), mode)) IsScratched = true;
     }
 }
