@@ -18,15 +18,7 @@ public sealed class Tweens
     public Runtime Runtime { get; }
 
     /// <summary>Tweens alive (playing, paused or kept after finishing).</summary>
-    public int Count
-    {
-        get
-        {
-            int n = _running.Count;
-            for (int i = 0; i < _running.PendingCount; i++) if (_running.TryGetPendingAdd(i, out _)) n++;
-            return n;
-        }
-    }
+    public int Count => _running.CountWithJoining;
 
     /// <summary>Scales a node uniformly: the same value on all three axes.</summary>
     public Tween ScaleTo(Transform target, float scale, float duration, Ease ease = Ease.OutQuad, bool killExisting = false) =>

@@ -38,6 +38,17 @@ public sealed class DeferredList<T> where T : class
     /// <summary>Changes queued by the running walk, to be applied when it ends.</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>Items now plus those queued to join (removals not counted): what a caller thinks it holds.</summary>
+    public int CountWithJoining
+    {
+        get
+        {
+            int n = _items.Count;
+            for (int i = 0; i < _pending.Count; i++) if (_pending[i].Change == Change.Add) n++;
+            return n;
+        }
+    }
+
     public void BeginWalk() => _depth++;
 
     /// <summary>A walk for a <c>using</c> statement, ended however the walk leaves (a hook that throws).</summary>

@@ -59,15 +59,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int Count
-    {
-        get
-        {
-            int n = _routines.Count;
-            for (int i = 0; i < _routines.PendingCount; i++) if (_routines.TryGetPendingAdd(i, out _)) n++;
-            return n;
-        }
-    }
+    public int Count => _routines.CountWithJoining;
 
     internal Routine Start(Component owner, IEnumerator body)
     {

@@ -6,8 +6,10 @@ namespace LittleFixes.Engine;
 /// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component
 /// reaches goes through its runtime, so several runtimes can live side by side (tests run in parallel).
 ///
-/// A frame: input (and the press hooks of colliders under a fresh press), pending starts, fixed steps,
-/// update, routines, animation, late update, destroys, scene switches. Drawing is a separate call.
+/// A frame: input, the event system, tweens, the audio mixer, the press hooks of colliders under a fresh
+/// press, pending starts, fixed steps, update, routines, animation, late update, destroys, scene switches;
+/// <see cref="Tick"/> calls each by name, so the order never depends on which system was made first.
+/// Drawing is a separate call. Lists changed while walked are <see cref="DeferredList{T}"/>s.
 /// </summary>
 public sealed partial class Runtime
 {
