@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 /// <summary>
 /// A list that may be changed while it is walked. Between <see cref="BeginWalk"/> and the matching
