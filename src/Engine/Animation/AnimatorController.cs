@@ -60,7 +60,7 @@ public sealed class AnimatorController : IAsset<AnimatorController>
     public static AnimatorController Parse(string name, string json, string? fileName = null)
     {
         string where = fileName ?? name;
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonText.Parse(json, JsonText.ContentOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: the top level must be an object");
         var layers = new List<AnimatorLayer>();
