@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// The key-value store kept in prefs.json in the data folder: one JSON object of string to string.
@@ -80,7 +80,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         if (!stream.CanSeek) return "is not a regular file";
         // The file may grow between the look and the read; a byte past the limit is enough to know.
-        var bytes = new byte[Math.Min(length, MaxFileBytes) + 1];
+        var bytes = new byte[System.Math.Min(length, MaxFileBytes) + 1];
         int read = 0, n;
         while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
         if (read > MaxFileBytes) return $"is larger than the {MaxFileBytes / 1024} KiB limit";

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// A JSON text from outside the program (a file on disk, a server's reply) that did not parse. The message
@@ -113,7 +113,7 @@ public static class JsonText
         if (e.LineNumber is not long line || e.BytePositionInLine is not long inLine)
             return new JsonTextException(fault, 0, 0, fault);
         int start = LineStart(utf8, line);
-        return At(utf8, (int)Math.Min(utf8.Length, start + inLine), fault);
+        return At(utf8, (int)System.Math.Min(utf8.Length, start + inLine), fault);
     }
 
     /// <summary>The fault at a byte offset, with its 1-based line and column (in characters, not bytes).</summary>
