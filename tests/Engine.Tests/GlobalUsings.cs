@@ -14,3 +14,4 @@ global using LittleFixes.Engine.Services;
 global using LittleFixes.Engine.Skeletal;
 global using LittleFixes.Engine.UI;
 global using LittleFixes.Engine.Tests.TestSupport;
+global using LittleFixes.TestSupport;

@@ -13,3 +13,4 @@ global using LittleFixes.Engine.Rendering;
 global using LittleFixes.Engine.Services;
 global using LittleFixes.Engine.Skeletal;
 global using LittleFixes.Engine.UI;
+global using LittleFixes.TestSupport;

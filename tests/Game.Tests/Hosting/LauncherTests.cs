@@ -84,7 +84,7 @@ public class LauncherTests
     {
         using var folder = new TempFolder();
         var settings = folder.Write("bad.json", "{ \"TunedDial\": ");
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var before = HostWiring.CreateLog;
         HostWiring.CreateLog = _ => log;
         try
