@@ -1,7 +1,7 @@
 using System.Text.Json;
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Flow;
+namespace LittleFixes.Game.Tests.Hosting;
 
 /// <summary>The real app, headless, with the game's own scenes and levels, driven by runner scripts.</summary>
 [Collection("launcher")]
@@ -108,6 +108,18 @@ public sealed class LaunchEndToEndTests : IDisposable
         int total = CatalogueLevels().Count();
         int reached = Save(states[0]).GetProperty("hightestLevel").GetInt32();
         Assert.Equal(level < total ? level + 1 : reached, Save(end).GetProperty("hightestLevel").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Every_level_of_the_catalogue_left_alone_for_30_s_is_not_won(int level, int template)
+    {
+        var states = Play(ToTheLevel + "state\nwait 30\nstate\n", "--level", level.ToString());
+        var end = states[^1];
+        Assert.Equal($"level{template}(Clone)", end.GetProperty("level").GetProperty("clone").GetString());
+        Assert.False(Shown(end, "Win"), "nobody played, nobody won");
+        Assert.Equal("None", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        Assert.Equal(Save(states[0]).GetProperty("hightestLevel").GetInt32(), Save(end).GetProperty("hightestLevel").GetInt32());
     }
 
     [Fact]
