@@ -77,6 +77,8 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
+        Runtime.FocusChanged -= OnFocusChanged;
+        Runtime.FocusChanged += OnFocusChanged;
         if (DataManager.instance.Alive() && Save.requestLoadLevel)
         {
             Save.requestLoadLevel = false;
@@ -86,6 +88,7 @@ public sealed partial class GameController : Component
 
     protected override void OnDestroy()
     {
+        Runtime.FocusChanged -= OnFocusChanged;
         if (instance == this) instance = null;
     }
 
@@ -138,19 +141,33 @@ public sealed partial class GameController : Component
     private void DownFunc()
     {
         mouseDown = true;
+        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButtonDown_Draw();
     }
 
     // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
     private void DragFunc()
     {
         if (!mouseDown) return;
+        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButton_Draw();
     }
 
     private void UpFunc()
     {
         if (!mouseDown) return;
-        if (CurrentObj!.TypePlay == typePlay.Click) CurrentObj.OnMouseButtonUp_Click();
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
+            case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
+        }
         mouseDown = false;
+    }
+
+    // A press whose release will never come (the app lost focus) is let go of, so nothing stays held.
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || !mouseDown) return;
+        mouseDown = false;
+        if (CurrentObj.Alive()) CurrentObj!.OnPointerCancel();
     }
 
     // ---- buttons ----
