@@ -24,7 +24,7 @@ public class GameRecipeTests
 
     public static TheoryData<string> Effects() => new(EffectNames);
 
-    private static (AudioClip? Clip, KeptLog Log) Load(string name)
+    private static (AudioClip? Clip, RecordingLog Log) Load(string name)
     {
         var (rt, log) = NewRuntime(AudioFolder);
         return (rt.Assets.Load<AudioClip>("Audio/" + name), log);
