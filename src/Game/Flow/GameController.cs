@@ -77,6 +77,8 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
+        Runtime.FocusChanged -= OnFocusChanged;
+        Runtime.FocusChanged += OnFocusChanged;
         if (DataManager.instance.Alive() && Save.requestLoadLevel)
         {
             Save.requestLoadLevel = false;
@@ -86,6 +88,7 @@ public sealed partial class GameController : Component
 
     protected override void OnDestroy()
     {
+        Runtime.FocusChanged -= OnFocusChanged;
         if (instance == this) instance = null;
     }
 
@@ -144,12 +147,25 @@ public sealed partial class GameController : Component
     private void DragFunc()
     {
         if (!mouseDown) return;
+        if (CurrentObj!.TypePlay == typePlay.Drag) CurrentObj.OnMouseButton_Drag();
     }
 
     private void UpFunc()
     {
         if (!mouseDown) return;
-        if (CurrentObj!.TypePlay == typePlay.Click) CurrentObj.OnMouseButtonUp_Click();
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
+            case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
+        }
+        mouseDown = false;
+    }
+
+    // A player who switches away mid-action never releases here; the step must not wait for that release.
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused) return;
+        if (CurrentObj.Alive()) CurrentObj!.PointerLost();
         mouseDown = false;
     }
 

@@ -43,6 +43,7 @@ public static class GameState
             w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
             w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
             w.WriteBoolean("RequestHint", level.RequestHint);
+            WriteCurrent(w, game.CurrentObj);
             w.WriteEndObject();
         }
 
@@ -53,6 +54,37 @@ public static class GameState
         w.WriteStartObject("catalogue");
         w.WriteString("version", DataParam.createLevel.version);
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The step object the player acts on now; null between steps (the solved one has hidden itself) and after the last.</summary>
+    private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
+    {
+        if (!obj.Alive() || !obj!.GameObject.ActiveSelf)
+        {
+            w.WriteNull("current");
+            return;
+        }
+        w.WriteStartObject("current");
+        w.WriteString("name", obj.Name);
+        w.WriteString("type", obj.TypePlay.ToString());
+        bool drag = obj.TypePlay == typePlay.Drag;
+        if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
+        else w.WriteNull("variant");
+        w.WriteBoolean("hintIsOn", obj.hintIsOn);
+        w.WriteBoolean("moveBack", obj.moveBack);
+        if (drag && obj.Obj_drag.Alive())
+        {
+            var p = obj.Obj_drag!.Transform.Position;
+            w.WriteStartArray("piece");
+            w.WriteNumberValue(Round(p.X));
+            w.WriteNumberValue(Round(p.Y));
+            w.WriteEndArray();
+        }
+        else w.WriteNull("piece");
+        w.WriteNull("checkpoints");
+        w.WriteNull("countPoint");
+        w.WriteNull("masks");
         w.WriteEndObject();
     }
 

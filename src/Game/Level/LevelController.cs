@@ -53,6 +53,7 @@ public sealed class LevelController : Component
             Log.Error($"level {GameObject.Name} has no steps");
             return;
         }
+        ObjectController.ReportTemplateFaults(this);
         if (Game != null) Game.CurrentObj = objects[0];
     }
 

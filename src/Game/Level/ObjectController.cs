@@ -8,7 +8,7 @@ namespace LittleFixes.Game;
 /// object, receives routed pointer input by its kind, shows its hint when asked, and on success shows
 /// and hides level objects, hides itself and reports to the level controller.
 /// </summary>
-public sealed class ObjectController : Component
+public sealed partial class ObjectController : Component
 {
     // Common to every kind.
     public int indexOrder;
@@ -48,13 +48,53 @@ public sealed class ObjectController : Component
     private void Init()
     {
         if (Small_Object_Draw) countPoint = 3;
+        if (TypePlay == typePlay.Drag) InitDrag();
         if (Level?.RequestHint == true) ShowHint();
+    }
+
+    protected override void Update()
+    {
+        if (TypePlay == typePlay.Drag) CountUntouchedDrag();
+    }
+
+    // Hint hands first, then a dropped piece's flight home, as each fixed step of the level does.
+    protected override void FixedUpdate()
+    {
+        if (hintIsOn && TypePlay == typePlay.Drag) MoveHandHintDrag();
+        if (moveBack) MoveBackDrag();
+    }
+
+    /// <summary>
+    /// The pointer went away in the middle of an action (the app lost focus): the kind puts itself back
+    /// in a state the player can go on from, since no release will come.
+    /// </summary>
+    public void PointerLost()
+    {
+        if (TypePlay == typePlay.Drag) CancelDrag();
+    }
+
+    /// <summary>
+    /// Reports, once per level load, each thing a step of <paramref name="level"/> needs but its template
+    /// lacks, naming the file, the object and the field; the level still opens and can be skipped.
+    /// </summary>
+    internal static void ReportTemplateFaults(LevelController level)
+    {
+        // Level clones are named after their template file ("level4(Clone)" comes from Level/level4.json).
+        string file = "Level/" + level.GameObject.Name.Replace("(Clone)", "") + ".json";
+        var steps = level.objects;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            if (step == null) continue;
+            if (step.TypePlay == typePlay.Drag) step.ReportDragFaults(file);
+        }
     }
 
     public void ShowHint()
     {
         switch (TypePlay)
         {
+            case typePlay.Drag: ShowHintDrag(); break;
             case typePlay.Click: ShowHintClick(); break;
         }
         Game?.BtnHintIsPress(true);
