@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using LittleFixes.Engine;
-using LittleFixes.Engine.Animation;
 
 namespace LittleFixes.Game;
 
