@@ -105,7 +105,7 @@ public sealed class Tweens
                 try { tw.Step(game, real); }
                 catch (Exception e) { Runtime.Log.Error($"tween of {tw.Property} failed: {e}"); tw.Kill(); }
             }
-            // Queued ahead of the joiners, so a tween made and killed within the step is dropped next frame.
+            // Queued after the tweens made during the step, so one made and killed within it goes too.
             _running.RemoveWhere(static tw => tw.IsKilled);
         }
     }

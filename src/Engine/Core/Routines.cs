@@ -94,7 +94,7 @@ public sealed class RoutineScheduler
                 r.Wait = Routine.WaitKind.None;
                 Step(r);
             }
-            // Queued ahead of the joiners; one that ended before the walk did goes at the next sweep.
+            // Queued after the routines started during the walk, so one started and stopped within it goes too.
             _routines.RemoveWhere(static r => r.IsDone);
         }
     }

@@ -141,13 +141,18 @@ public sealed partial class GameController : Component
     private void DownFunc()
     {
         mouseDown = true;
+        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButtonDown_Draw();
     }
 
     // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
     private void DragFunc()
     {
         if (!mouseDown) return;
-        if (CurrentObj!.TypePlay == typePlay.Drag) CurrentObj.OnMouseButton_Drag();
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Drag: CurrentObj.OnMouseButton_Drag(); break;
+            case typePlay.Draw: CurrentObj.OnMouseButton_Draw(); break;
+        }
     }
 
     private void UpFunc()
@@ -156,17 +161,18 @@ public sealed partial class GameController : Component
         switch (CurrentObj!.TypePlay)
         {
             case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
+            case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
             case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
         }
         mouseDown = false;
     }
 
-    // A player who switches away mid-action never releases here; the step must not wait for that release.
+    // A press whose release will never come (the app lost focus) is let go of, so nothing stays held.
     private void OnFocusChanged(bool focused)
     {
-        if (focused) return;
-        if (CurrentObj.Alive()) CurrentObj!.PointerLost();
+        if (focused || !mouseDown) return;
         mouseDown = false;
+        if (CurrentObj.Alive()) CurrentObj!.OnPointerCancel();
     }
 
     // ---- buttons ----

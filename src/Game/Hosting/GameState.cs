@@ -43,7 +43,7 @@ public static class GameState
             w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
             w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
             w.WriteBoolean("RequestHint", level.RequestHint);
-            WriteCurrent(w, game.CurrentObj);
+            WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }
 
@@ -57,16 +57,17 @@ public static class GameState
         w.WriteEndObject();
     }
 
-    /// <summary>The step object the player acts on now; null between steps (the solved one has hidden itself) and after the last.</summary>
+    // The step object now current: what it is and how far the player has got with it. A solved step has
+    // hidden itself, so between its animation and the next step's start nothing is current.
     private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
     {
-        if (!obj.Alive() || !obj!.GameObject.ActiveSelf)
+        if (obj == null || !obj.GameObject.ActiveSelf)
         {
             w.WriteNull("current");
             return;
         }
         w.WriteStartObject("current");
-        w.WriteString("name", obj.Name);
+        w.WriteString("name", obj.GameObject.Name);
         w.WriteString("type", obj.TypePlay.ToString());
         bool drag = obj.TypePlay == typePlay.Drag;
         if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
@@ -82,8 +83,9 @@ public static class GameState
             w.WriteEndArray();
         }
         else w.WriteNull("piece");
-        w.WriteNull("checkpoints");
-        w.WriteNull("countPoint");
+        bool draw = obj.TypePlay == typePlay.Draw;
+        if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
+        if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
         w.WriteNull("masks");
         w.WriteEndObject();
     }

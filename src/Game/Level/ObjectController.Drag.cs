@@ -286,7 +286,7 @@ public sealed partial class ObjectController
         PlayAnimObjDragPop2();
     }
 
-    private void ReportDragFaults(string file)
+    private void CheckTemplate_Drag(string file)
     {
         if (Obj_drag == null) ReportMissing(file, nameof(Obj_drag));
         if (Target_drop == null) ReportMissing(file, nameof(Target_drop));

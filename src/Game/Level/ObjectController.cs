@@ -49,6 +49,7 @@ public sealed partial class ObjectController : Component
     {
         if (Small_Object_Draw) countPoint = 3;
         if (TypePlay == typePlay.Drag) InitDrag();
+        if (TypePlay == typePlay.Draw) SetUpHintPath_Draw();
         if (Level?.RequestHint == true) ShowHint();
     }
 
@@ -60,34 +61,26 @@ public sealed partial class ObjectController : Component
     // Hint hands first, then a dropped piece's flight home, as each fixed step of the level does.
     protected override void FixedUpdate()
     {
-        if (hintIsOn && TypePlay == typePlay.Drag) MoveHandHintDrag();
+        if (hintIsOn)
+        {
+            if (TypePlay == typePlay.Drag) MoveHandHintDrag();
+            else if (TypePlay == typePlay.Draw) MoveHandHint_Draw(Time.DeltaTime);
+        }
         if (moveBack) MoveBackDrag();
     }
 
-    /// <summary>
-    /// The pointer went away in the middle of an action (the app lost focus): the kind puts itself back
-    /// in a state the player can go on from, since no release will come.
-    /// </summary>
-    public void PointerLost()
+    /// <summary>What this step's kind needs of its level template, reported when the level loads.</summary>
+    internal void CheckTemplate(string file)
     {
-        if (TypePlay == typePlay.Drag) CancelDrag();
+        if (TypePlay == typePlay.Drag) CheckTemplate_Drag(file);
+        else if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
     }
 
-    /// <summary>
-    /// Reports, once per level load, each thing a step of <paramref name="level"/> needs but its template
-    /// lacks, naming the file, the object and the field; the level still opens and can be skipped.
-    /// </summary>
-    internal static void ReportTemplateFaults(LevelController level)
+    /// <summary>The press this object was following will never be released (the app lost focus).</summary>
+    internal void OnPointerCancel()
     {
-        // Level clones are named after their template file ("level4(Clone)" comes from Level/level4.json).
-        string file = "Level/" + level.GameObject.Name.Replace("(Clone)", "") + ".json";
-        var steps = level.objects;
-        for (int i = 0; i < steps.Count; i++)
-        {
-            var step = steps[i];
-            if (step == null) continue;
-            if (step.TypePlay == typePlay.Drag) step.ReportDragFaults(file);
-        }
+        if (TypePlay == typePlay.Drag) CancelDrag();
+        else if (TypePlay == typePlay.Draw) CancelStroke_Draw();
     }
 
     public void ShowHint()
@@ -95,6 +88,7 @@ public sealed partial class ObjectController : Component
         switch (TypePlay)
         {
             case typePlay.Drag: ShowHintDrag(); break;
+            case typePlay.Draw: ShowHintDraw(); break;
             case typePlay.Click: ShowHintClick(); break;
         }
         Game?.BtnHintIsPress(true);

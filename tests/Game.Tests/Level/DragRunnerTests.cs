@@ -4,7 +4,7 @@ using LittleFixes.Game.Hosting;
 namespace LittleFixes.Game.Tests.Level;
 
 /// <summary>
-/// The real app, headless, with the demo rope drag (Level/Templates/dragdemo.json) in place of template 1,
+/// The real app, headless, with the demo rope drag (Level/Fixtures/drag_demo.json) in place of template 1,
 /// driven by runner scripts and read back through the state line.
 /// </summary>
 [Collection("launcher")]
@@ -21,7 +21,7 @@ public sealed class DragRunnerTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Level", "Templates", "dragdemo.json"), Path.Combine(Assets, "Level", "level1.json"), true);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures", "drag_demo.json"), Path.Combine(Assets, "Level", "level1.json"), true);
     }
 
     private string Assets => Path.Combine(_dir, "Assets");
