@@ -38,6 +38,8 @@ public sealed class LocalizationTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-loc-" + Guid.NewGuid().ToString("N"));
     private readonly KeptLog _log = new();
     private readonly CountingStore _prefs = new();
+    // The game names the key its players' choice is kept under; any key will do here.
+    private const string LanguageKey = "app_language";
 
     public LocalizationTests()
     {
@@ -55,6 +57,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var rt = new Runtime(new AssetDatabase(_dir), new NullGraphics(1080, 1920), _log) { Prefs = _prefs };
         rt.Localization.DeviceLanguage = device;
+        rt.Localization.PrefsKey = LanguageKey;
         return rt;
     }
 
@@ -103,7 +106,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.False(rt.Localization.SetLanguage("Klingon"));
         Assert.Equal("English", rt.Localization.CurrentLanguage);
         Assert.Equal("Loading", bar.Text);
-        Assert.False(_prefs.HasKey(LocalizationService.PrefsKey));
+        Assert.False(_prefs.HasKey(LanguageKey));
     }
 
     [Theory]
@@ -133,7 +136,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var first = Launch();
         Assert.True(first.Localization.SetLanguage("fr-BE"));
-        Assert.Equal("French", _prefs.GetString(LocalizationService.PrefsKey));
+        Assert.Equal("French", _prefs.GetString(LanguageKey));
         Assert.True(_prefs.Flushes > 0);
 
         var second = Launch(device: "vi-VN");
@@ -152,7 +155,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_remembered_language_that_is_no_longer_offered_is_chosen_again()
     {
-        _prefs.SetString(LocalizationService.PrefsKey, "German");
+        _prefs.SetString(LanguageKey, "German");
         Assert.Equal("Vietnamese", Launch(device: "vi-VN").Localization.CurrentLanguage);
         Assert.Single(_log.Errors, e => e.Contains("\"German\""));
     }
