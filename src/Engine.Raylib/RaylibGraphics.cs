@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Color = LittleFixes.Engine.Math.Color;
 
 namespace LittleFixes.Engine.Raylib;
 

@@ -1,6 +1,6 @@
 using LittleFixes.Engine.Animation;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 public sealed partial class Runtime
 {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>
 /// An operation bound in a scene file ("GameController.BtnPlayGame"): a component type, a public method

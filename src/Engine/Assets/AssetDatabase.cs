@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>Marks a type whose instances are shared assets: scene files name them by path, clones share them.</summary>
 public interface IAssetMarker

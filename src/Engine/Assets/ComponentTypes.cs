@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>Finds component classes by the names scene files use: the class name, or the full name where two share one.</summary>
 public static class ComponentTypes

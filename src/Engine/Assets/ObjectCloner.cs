@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>
 /// Deep copies of object trees. Serialized values are copied; references to objects, transforms and

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>
 /// A scene or template file: a JSON tree of objects, each with its components and their values by field

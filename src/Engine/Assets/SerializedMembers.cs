@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Assets;
 
 /// <summary>
 /// The values of a component (or of a plain record inside one) that scene files set and clones copy:

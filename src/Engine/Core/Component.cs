@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
+
+// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
+using Input = LittleFixes.Engine.Input.Input;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>.

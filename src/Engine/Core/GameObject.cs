@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 /// <summary>
 /// A node of a scene: name, tag, physics layer, active flag, a transform and components.

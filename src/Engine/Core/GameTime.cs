@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 /// <summary>
 /// Clocks of the frame loop. Game time is scaled by <see cref="TimeScale"/> and stops at 0; real time

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 /// <summary>Wait this many seconds of game time (stops while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 public sealed partial class Runtime
 {

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Core;
 
 /// <summary>A scene being loaded in the background. It stops at 0.9 until activation is allowed.</summary>
 public sealed class SceneLoadOperation

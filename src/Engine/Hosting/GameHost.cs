@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 /// <summary>
 /// The frame loop around one runtime on one platform: events, the script's input, tick, draw, present.

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 /// <summary>How a <see cref="GameHost"/> builds its runtime and whether a script drives it.</summary>
 public sealed class GameHostOptions

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 /// <summary>
 /// What a host loop needs of a backend: a screen to draw on, real input, frame pacing and screenshots.

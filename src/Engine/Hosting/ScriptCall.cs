@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 /// <summary>
 /// <c>call Class.Operation</c>: a public operation without arguments on the instance a class registers in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 /// <summary>Finds where to press for <c>click NAME</c>: the screen point, or why there is none.</summary>
 public delegate bool ClickTargetFinder(Runtime runtime, string name, out Vector2 screenPoint, out string error);

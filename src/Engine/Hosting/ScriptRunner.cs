@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Hosting;
 
 public enum ScriptStep
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

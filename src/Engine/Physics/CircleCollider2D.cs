@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Physics;
 
 /// <summary>A circle; a squashed object keeps a round collider sized by its larger scale.</summary>
 public sealed class CircleCollider2D : Collider2D

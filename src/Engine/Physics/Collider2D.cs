@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Physics;
 
 /// <summary>
 /// A shape the physics queries can find. It sits on its object's physics layer at the world z of its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Physics;
 
 /// <summary>
 /// The runtime's 2D physics world, queries only: which live collider lies under a circle or a point,

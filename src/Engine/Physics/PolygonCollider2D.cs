@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Physics;
 
 /// <summary>
 /// An outline of points in local space, convex or not (the drawn shapes of the levels are often

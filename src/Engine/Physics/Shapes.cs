@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Physics;
 
 /// <summary>The little geometry the colliders share.</summary>
 internal static class Shapes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// The orthographic camera: it shows <see cref="OrthographicSize"/> world units above and below its

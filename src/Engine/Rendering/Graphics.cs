@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>A texture owned by a graphics backend. Headless backends keep only the size.</summary>
 public sealed class Texture

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// A thick stroke through a list of points, round at every joint and at both ends. Points are in world

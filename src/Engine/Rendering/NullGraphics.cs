@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>The headless backend's graphics: a virtual screen of a fixed size that draws nothing.</summary>
 public sealed class NullGraphics(int width = 1080, int height = 1920) : IGraphics

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// An RGBA picture the game draws into and measures: an erasable cover is one, rubbed away a circle at

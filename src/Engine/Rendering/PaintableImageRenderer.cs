@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// Shows a <see cref="PaintableImage"/> in the world, pivot on the object's origin, and converts world

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// Something drawn in the world. Renderers draw by <see cref="SortingOrder"/>, then depth (farther z

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Xml;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// A picture to draw in the world: an SVG under Assets/Art (or raw pixels), its size in world units and

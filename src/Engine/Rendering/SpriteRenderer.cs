@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's place, pivot on the object's origin, tinted and optionally mirrored.</summary>
 public sealed class SpriteRenderer : Renderer, Animation.ITintable

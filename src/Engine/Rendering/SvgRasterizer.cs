@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Svg.Skia;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>Turns an SVG file into straight-alpha RGBA pixels of a given size.</summary>
 public static class SvgRasterizer

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// Flushes a folder's entries to disk, so a file just renamed into it is still there after a power cut.

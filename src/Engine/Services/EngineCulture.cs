@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>The culture the game formats and parses numbers in: a decimal point everywhere, whatever the machine's own.</summary>
 public static class EngineCulture

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// The key-value store kept in prefs.json in the data folder: one JSON object of string to string.

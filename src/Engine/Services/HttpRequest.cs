@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// One HTTP GET in flight. Poll <see cref="IsDone"/> from the main thread; once it is true the other members

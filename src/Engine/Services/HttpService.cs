@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// HTTP GET for the game (the remote level catalogue). A request runs in the background and the main thread

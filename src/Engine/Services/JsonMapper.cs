@@ -7,7 +7,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>What reading does with a key the record does not define.</summary>
 public enum UnknownKeys { Skip, Refuse }

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// A generic JSON tree for texts that are looked at before they are mapped onto a record (the remote

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// The persistent store of string values. Values live in memory; <see cref="Flush"/> writes them out.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>
 /// The game's log: an ordinary channel (<see cref="Info"/>) and an error channel (<see cref="Error"/>), both

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Services;
 
 /// <summary>The date and time of day, as a service so headless runs can use a virtual clock.</summary>
 public interface IWallClock

@@ -8,7 +8,7 @@ namespace LittleFixes.Game;
 /// object, receives routed pointer input by its kind, shows its hint when asked, and on success shows
 /// and hides level objects, hides itself and reports to the level controller.
 /// </summary>
-public sealed class ObjectController : Component
+public sealed partial class ObjectController : Component
 {
     // Common to every kind.
     public int indexOrder;

@@ -4,6 +4,9 @@ using static LittleFixes.Engine.Tests.Audio.AudioTestKit;
 
 namespace LittleFixes.Engine.Tests.Audio;
 
+// Inside the engine's namespaces the bare name Math means the namespace; this names System's.
+using Math = System.Math;
+
 /// <summary>The game's own recipes: each loads, none clips, and the music sits well below the effects.</summary>
 public class GameRecipeTests
 {

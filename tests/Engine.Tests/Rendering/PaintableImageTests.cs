@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Tests.Rendering;
 
+// Inside the engine's namespaces the bare name Math means the namespace; this names System's.
+using Math = System.Math;
+
 public class PaintableImageTests
 {
     private static PaintableImage Cover(int w = 100, int h = 80)

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine.Tests;
+namespace LittleFixes.Engine.Tests.TestSupport;
 
 /// <summary>Writes every hook it receives into a shared journal as "Label.Hook", in the order they ran.</summary>
 public class LifeRecorder : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine.Tests;
+namespace LittleFixes.Engine.Tests.TestSupport;
 
 /// <summary>
 /// A headless runtime over a fresh assets folder of its own, so test classes run side by side.

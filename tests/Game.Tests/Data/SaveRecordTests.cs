@@ -84,5 +84,5 @@ public class SaveRecordTests
 
 internal static class SaveDataJson
 {
-    public static string ToJson(this SaveData save) => Engine.JsonMapper.ToJson(save);
+    public static string ToJson(this SaveData save) => Engine.Services.JsonMapper.ToJson(save);
 }

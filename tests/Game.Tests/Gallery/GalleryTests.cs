@@ -5,7 +5,7 @@ using LittleFixes.Engine;
 using LittleFixes.Engine.Skeletal;
 using LittleFixes.Engine.UI;
 using LittleFixes.Game.Hosting;
-using LittleFixes.Game.Tests.Runner;
+using LittleFixes.Game.Tests.Hosting;
 
 namespace LittleFixes.Game.Tests.Gallery;
 

@@ -1,7 +1,7 @@
 namespace LittleFixes.Game.Tests.TestSupport;
 
 /// <summary>A log that keeps every line of both channels, in order, instead of printing them.</summary>
-public sealed class RecordingLog : Engine.Log
+public sealed class RecordingLog : Engine.Services.Log
 {
     private readonly object _gate = new();
     public readonly List<string> Infos = new();

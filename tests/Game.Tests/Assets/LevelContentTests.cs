@@ -3,7 +3,7 @@ using System.Numerics;
 using LittleFixes.Engine;
 using LittleFixes.Engine.Skeletal;
 
-namespace LittleFixes.Game.Tests.Content;
+namespace LittleFixes.Game.Tests.Assets;
 
 /// <summary>
 /// The shipped levels as data: each template, skeleton, sound table and solution is read from the game's own

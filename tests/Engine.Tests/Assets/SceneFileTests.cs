@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine.Tests.Core;
+namespace LittleFixes.Engine.Tests.Assets;
 
 public enum ProbeMood { Calm, Cross }
 

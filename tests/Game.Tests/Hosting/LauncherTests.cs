@@ -3,7 +3,7 @@ using System.Text.Json;
 using LittleFixes.Engine;
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Runner;
+namespace LittleFixes.Game.Tests.Hosting;
 
 [CollectionDefinition("launcher", DisableParallelization = true)]
 public class LauncherCollection { }

@@ -1,6 +1,6 @@
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Runner;
+namespace LittleFixes.Game.Tests.Hosting;
 
 public class LaunchArgumentsTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine.Tests.Core;
+namespace LittleFixes.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using LittleFixes.Engine;
 
-namespace LittleFixes.Game.Tests.Runner;
+namespace LittleFixes.Game.Tests.Hosting;
 
 public enum DialMode { Calm, Busy }
 

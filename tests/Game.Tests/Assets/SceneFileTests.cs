@@ -6,7 +6,7 @@ using LittleFixes.Engine.Skeletal;
 using LittleFixes.Engine.UI;
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Content;
+namespace LittleFixes.Game.Tests.Assets;
 
 /// <summary>Records what the game logs, so a test can say which errors it saw.</summary>
 public sealed class ContentLog : Log

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Flow;
+namespace LittleFixes.Game.Tests.Hosting;
 
 /// <summary>The real app, headless, with the game's own scenes and levels, driven by runner scripts.</summary>
 [Collection("launcher")]

@@ -1,7 +1,7 @@
 using LittleFixes.Engine;
 using LittleFixes.Game.Hosting;
 
-namespace LittleFixes.Game.Tests.Runner;
+namespace LittleFixes.Game.Tests.Hosting;
 
 public class SettingsOverridesTests
 {
