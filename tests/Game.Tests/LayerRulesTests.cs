@@ -3,7 +3,6 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
-using LittleFixes.Engine;
 using LittleFixes.Game.Hosting;
 
 namespace LittleFixes.Game.Tests;

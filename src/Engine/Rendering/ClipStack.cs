@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// The nested clip rectangles of a frame in whole screen pixels. Each pushed rectangle is widened to the

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>
 /// A run of code points, first to last inclusive, that a font atlas must hold. The game lists the ranges

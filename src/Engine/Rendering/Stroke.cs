@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine;
+namespace LittleFixes.Engine.Rendering;
 
 /// <summary>One segment of a thick stroke as a filled quad: the start's two corners, then the end's.</summary>
 public readonly record struct StrokeQuad(Vector2 A0, Vector2 A1, Vector2 B1, Vector2 B0);

@@ -1,4 +1,3 @@
-using LittleFixes.Engine;
 
 namespace LittleFixes.Game.Hosting;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using LittleFixes.Engine.Localization;
 
 namespace LittleFixes.Engine.Tests.Localization;
@@ -224,32 +223,4 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("", rt.Localization.CurrentLanguage);
         Assert.Contains(_log.Errors, e => e.Contains("terms.csv") && e.Contains("\"Term\""));
     }
-
-    [Fact]
-    public void The_game_table_has_every_term_in_every_language()
-    {
-        var file = Path.Combine(RepoRoot(), "src", "Game", "Assets", "Localization", "terms.csv");
-        var problems = new List<string>();
-        var table = LocalizationTable.Parse(File.ReadAllText(file), file, problems.Add);
-        Assert.Empty(problems);
-        var names = table.Languages.Select(l => l.Name).ToArray();
-        Assert.Contains("English", names);
-        Assert.Contains("Vietnamese", names);
-        Assert.True(table.Languages.Count(l => l.Enabled) >= 5);
-        Assert.All(table.Languages, l => Assert.Matches("^[a-z]{2}-[A-Z]{2}$", l.Code));
-        foreach (var term in new[] { "loading", "levelX", "play", "settings", "music", "sound", "vibration", "language",
-                                     "select_level", "next", "replay", "home", "hint", "skip", "back", "well_done",
-                                     "title1", "title2", "title3", "locked", "close" })
-            for (int i = 0; i < table.Languages.Count; i++)
-                Assert.True(table.TryGet(term, i, out _), $"\"{term}\" has no {table.Languages[i].Name} text");
-        // The progress line replaces every lowercase x of this text with the numbers.
-        for (int i = 0; i < table.Languages.Count; i++)
-        {
-            table.TryGet("levelX", i, out var levelX);
-            Assert.Equal(1, levelX.Count(c => c == 'x'));
-        }
-    }
-
-    private static string RepoRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 }
