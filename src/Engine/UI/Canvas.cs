@@ -43,13 +43,25 @@ public sealed class Canvas : OverlayRenderer
     /// <summary>Lays the subtree out; the event system passes itself to collect what can be hit.</summary>
     internal void Layout(EventSystem? collect)
     {
-        var g = Runtime.Graphics;
-        var scaler = GetComponent<CanvasScaler>();
-        ScaleFactor = scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFor(g.Width, g.Height) : 1f;
-        ScreenRect = new RectF(0, 0, g.Width, g.Height);
+        Measure(out var screen, out float scaleFactor);
+        ScaleFactor = scaleFactor;
+        ScreenRect = screen;
         int stamp = Interlocked.Increment(ref _stamp);
         if (stamp == 0) stamp = Interlocked.Increment(ref _stamp);
+        LayoutStamp = stamp;
         Walk(GameObject, ScreenRect, new Vector2(ScaleFactor), UiElement.NoClip, true, collect, stamp);
+    }
+
+    /// <summary>The stamp of the latest layout pass: a layout carrying it was made by that pass.</summary>
+    internal int LayoutStamp { get; private set; }
+
+    /// <summary>The screen and the scale as the next layout will find them.</summary>
+    internal void Measure(out RectF screen, out float scaleFactor)
+    {
+        var g = Runtime.Graphics;
+        var scaler = GetComponent<CanvasScaler>();
+        scaleFactor = scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFor(g.Width, g.Height) : 1f;
+        screen = new RectF(0, 0, g.Width, g.Height);
     }
 
     private void Walk(GameObject go, in RectF parentRect, Vector2 parentScale, in RectF clip, bool root, EventSystem? collect, int stamp)

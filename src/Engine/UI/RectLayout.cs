@@ -107,15 +107,16 @@ public sealed class RectLayout : Component
 
     /// <summary>
     /// Moves the object under a new parent and keeps it where it is on the screen and the same size,
-    /// as a button lifted above a cover must. Uses the last layout of both parents.
+    /// as a button lifted above a cover must. Both places are where a layout would put them now, so an
+    /// object that is hidden, or was never shown (a play screen still behind a loading bar), moves right.
     /// </summary>
     public void SetParentKeepingScreenRect(Transform parent)
     {
-        var screenPivot = ScreenPivot;
-        var size = ScreenRect.Size;
+        if (!TryCurrentRect(Transform, out var own, out _)) own = ScreenRect;
+        var screenPivot = new Vector2(own.X + pivot.X * own.Width, own.Y + (1 - pivot.Y) * own.Height);
+        var size = own.Size;
         Transform.SetParent(parent, worldPositionStays: false);
-        var (prect, pscale) = LastRectOf(parent);
-        if (pscale.X == 0 || pscale.Y == 0) return;
+        if (!TryCurrentRect(parent, out var prect, out var pscale) || pscale.X == 0 || pscale.Y == 0) return;
         var ls = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         float regionW = (anchorMax.X - anchorMin.X) * prect.Width;
         float regionH = (anchorMax.Y - anchorMin.Y) * prect.Height;
@@ -127,16 +128,58 @@ public sealed class RectLayout : Component
         anchoredPosition.Y = (bottom - regionH * pivot.Y - screenPivot.Y) / pscale.Y;
     }
 
-    // The rectangle an object gave its children at the last layout: its own, or the nearest laid-out ancestor's.
-    private static (RectF rect, Vector2 scale) LastRectOf(Transform t)
+    /// <summary>
+    /// The rectangle an object has (or would have, were it shown) and the scale it gives its children:
+    /// from its canvas's latest layout pass where that pass reached it, else worked out from its
+    /// ancestors' anchors. False when no canvas is above it.
+    /// </summary>
+    internal static bool TryCurrentRect(Transform t, out RectF rect, out Vector2 scale)
+    {
+        rect = default;
+        scale = Vector2.Zero;
+        var canvas = CanvasAbove(t);
+        return canvas != null && TryCurrentRect(t, canvas, out rect, out scale);
+    }
+
+    private static Canvas? CanvasAbove(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
         {
-            var rl = p.GameObject.GetComponent<RectLayout>();
-            if (rl != null && rl.LayoutStamp != 0) return (rl.ScreenRect, rl.PixelScale);
             var canvas = p.GameObject.GetComponent<Canvas>();
-            if (canvas != null) return (canvas.ScreenRect, new Vector2(canvas.ScaleFactor));
+            if (canvas != null) return canvas;
         }
-        return (default, Vector2.Zero);
+        return null;
+    }
+
+    private static bool TryCurrentRect(Transform t, Canvas canvas, out RectF rect, out Vector2 scale)
+    {
+        if (t == canvas.Transform)
+        {
+            canvas.Measure(out rect, out float factor);
+            scale = new Vector2(factor);
+            return true;
+        }
+        var rl = t.GameObject.GetComponent<RectLayout>();
+        if (rl != null && rl.LayoutStamp != 0 && rl.LayoutStamp == canvas.LayoutStamp)
+        {
+            rect = rl.ScreenRect;
+            scale = rl.PixelScale;
+            return true;
+        }
+        rect = default;
+        scale = Vector2.Zero;
+        if (t.Parent == null || !TryCurrentRect(t.Parent, canvas, out var parentRect, out var parentScale)) return false;
+        if (rl == null)
+        {
+            // Without a layout an object passes its parent's rectangle on, as the canvas's walk does.
+            rect = parentRect;
+            scale = parentScale;
+            return true;
+        }
+        // NOTE: worked out from the anchors alone; room an element takes from its children (a button's face)
+        // counts only where the latest pass laid the object out.
+        var ls = t.LocalScale;
+        scale = rl.Compute(parentRect, parentScale, new Vector2(ls.X, ls.Y), out rect);
+        return true;
     }
 }

@@ -20,6 +20,13 @@ public static class GameLauncher
 
     public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    private static int BadArguments(TextWriter errors, string fault)
+    {
+        errors.WriteLine(fault);
+        errors.WriteLine(LaunchArguments.Usage);
+        return ExitBadArguments;
+    }
+
     /// <param name="stateOutput">Standard output: the script's state lines and nothing else.</param>
     /// <param name="errors">Standard error: usage, failing lines and start-up faults.</param>
     /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
@@ -27,21 +34,18 @@ public static class GameLauncher
     {
         HostWiring.UseGameCulture();
         var options = LaunchArguments.Parse(args, out var argError);
-        if (options == null)
-        {
-            errors.WriteLine(argError);
-            errors.WriteLine(LaunchArguments.Usage);
-            return ExitBadArguments;
-        }
+        if (options == null) return BadArguments(errors, argError);
         if (options.ShowHelp)
         {
             stateOutput.WriteLine(LaunchArguments.Usage);
             return GameHost.ExitOk;
         }
+        string assets = assetsDirectory ?? DefaultAssetsDirectory;
+        if (LaunchArguments.CheckFiles(options, assets) is { } fileError) return BadArguments(errors, fileError);
         GameStatics.Reset();
         if (options.LoadTemplateFile != null) return AuthoringTools.RewriteStepList(options.LoadTemplateFile, stateOutput, errors);
         if (options.CreateJsonForLevel != null)
-            return AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assetsDirectory ?? DefaultAssetsDirectory, stateOutput, errors);
+            return AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assets, stateOutput, errors);
 
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
@@ -62,13 +66,11 @@ public static class GameLauncher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                errors.WriteLine($"script {options.ScriptFile} cannot be read: {e.Message}");
-                return GameHost.ExitScriptFailed;
+                return BadArguments(errors, $"--script {options.ScriptFile} cannot be read: {e.Message}");
             }
         }
 
         var log = HostWiring.CreateLog(dataDir);
-        string assets = assetsDirectory ?? DefaultAssetsDirectory;
 
         IPlatform platform;
         try

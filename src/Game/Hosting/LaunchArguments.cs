@@ -1,8 +1,12 @@
 using System.Globalization;
+using LittleFixes.Engine;
 
 namespace LittleFixes.Game.Hosting;
 
-/// <summary>Reads the command line; any fault gives the usage and exit code 2.</summary>
+/// <summary>
+/// Reads the command line; any fault gives the usage and exit code 2: an unknown or repeated option, a
+/// bad value, or a file it names that is missing, a folder or unreadable.
+/// </summary>
 public static class LaunchArguments
 {
     public const string Usage =
@@ -15,6 +19,7 @@ public static class LaunchArguments
     {
         var o = new LaunchOptions();
         error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -22,6 +27,9 @@ public static class LaunchArguments
             bool inline = false;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
+
+            string option = name == "-h" ? "--help" : name;
+            if (IsOption(option) && !seen.Add(option)) return Bad(out error, $"{option} is given more than once");
 
             switch (name)
             {
@@ -70,6 +78,49 @@ public static class LaunchArguments
             }
         }
         return o;
+    }
+
+    private static bool IsOption(string name) => name is "--headless" or "--help" or "--screen" or "--data-dir" or "--settings"
+        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene";
+
+    /// <summary>
+    /// The fault of the first file the options name that cannot be used (missing, a folder, unreadable), or
+    /// null when all are there. A scene is a resource path under <paramref name="assetsDirectory"/>.
+    /// </summary>
+    public static string? CheckFiles(LaunchOptions o, string assetsDirectory)
+    {
+        // NOTE: the script is only looked at here; reading it is its check (it may be a pipe, which a trial open would drain).
+        return CheckFile("--settings", o.SettingsFile, open: true)
+            ?? CheckFile("--script", o.ScriptFile, open: false)
+            ?? CheckFile("--load", o.LoadTemplateFile, open: true)
+            ?? CheckScene(o.Scene, assetsDirectory);
+    }
+
+    private static string? CheckFile(string option, string? path, bool open)
+    {
+        if (path == null) return null;
+        try
+        {
+            if (Directory.Exists(path)) return $"{option} {path} is a folder, not a file";
+            if (!File.Exists(path)) return $"{option} {path}: no such file";
+            if (open) File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite).Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} {path} cannot be read: {e.Message}";
+        }
+    }
+
+    private static string? CheckScene(string? scene, string assetsDirectory)
+    {
+        if (scene == null) return null;
+        string? file;
+        try { file = new AssetDatabase(assetsDirectory).ResolveFile(scene, ".json"); }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException) { file = null; }
+        return file == null
+            ? $"--scene {scene}: no scene file {scene}.json under {Path.GetFullPath(assetsDirectory)}"
+            : CheckFile("--scene", file, open: true);
     }
 
     /// <summary>"1080x1920": both sides whole, positive and no bigger than a GPU texture may be.</summary>

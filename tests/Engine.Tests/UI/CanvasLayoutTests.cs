@@ -133,6 +133,33 @@ public class CanvasLayoutTests
         Assert.Equal(before.Height, button.ScreenRect.Height, 2);
     }
 
+    [Theory]
+    [InlineData(false, false)] // a play screen never shown yet, as behind the first loading bar
+    [InlineData(true, true)] // shown once, hidden, and the screen changed meanwhile
+    public void A_hidden_object_moves_to_where_it_would_be_shown(bool shownBefore, bool resized)
+    {
+        var ui = new UiFixture(1080, 2400, 1f);
+        var hud = ui.Box("Hud", Vector2.Zero, Vector2.Zero);
+        hud.Stretch(0, 300, 0, 0);
+        var mask = ui.Box("Mask", new Vector2(0.5f, 0.5f), new Vector2(600, 600), new Vector2(50, -80));
+        var button = ui.Box("Hint", new Vector2(1, 1), new Vector2(160, 160), new Vector2(-100, -100), hud.GameObject);
+        var twin = ui.Box("Twin", new Vector2(1, 1), new Vector2(160, 160), new Vector2(-100, -100), hud.GameObject);
+        hud.GameObject.SetActive(shownBefore);
+        ui.Tick();
+        hud.GameObject.SetActive(false);
+        if (resized) ui.Graphics.Height = 1920;
+        ui.Tick();
+
+        button.SetParentKeepingScreenRect(mask.Transform);
+        hud.GameObject.SetActive(true);
+        ui.Tick();
+
+        Assert.Equal(twin.ScreenRect.X, button.ScreenRect.X, 2);
+        Assert.Equal(twin.ScreenRect.Y, button.ScreenRect.Y, 2);
+        Assert.Equal(twin.ScreenRect.Width, button.ScreenRect.Width, 2);
+        Assert.Equal(twin.ScreenRect.Height, button.ScreenRect.Height, 2);
+    }
+
     [Fact]
     public void A_grid_lays_its_children_out_in_fixed_columns_and_skips_hidden_ones()
     {

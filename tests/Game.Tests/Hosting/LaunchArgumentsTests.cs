@@ -43,6 +43,10 @@ public class LaunchArgumentsTests
     [InlineData("--level takes a level number, got \"two\"", "--level", "two")]
     [InlineData("--screen takes WxH", "--screen", "big")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--level is given more than once", "--level", "3", "--level=4")]
+    [InlineData("--headless is given more than once", "--headless", "--screen", "1x1", "--headless")]
+    [InlineData("--help is given more than once", "-h", "--help")]
+    [InlineData("--settings is given more than once", "--settings=a.json", "--settings", "a.json")]
     public void Bad_arguments_name_the_fault(string expected, params string[] args)
     {
         Assert.Null(LaunchArguments.Parse(args, out var error));

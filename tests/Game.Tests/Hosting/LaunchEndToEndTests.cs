@@ -110,6 +110,18 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.Equal(level < total ? level + 1 : reached, Save(end).GetProperty("hightestLevel").GetInt32());
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Every_level_of_the_catalogue_left_alone_for_30_s_is_not_won(int level, int template)
+    {
+        var states = Play(ToTheLevel + "state\nwait 30\nstate\n", "--level", level.ToString());
+        var end = states[^1];
+        Assert.Equal($"level{template}(Clone)", end.GetProperty("level").GetProperty("clone").GetString());
+        Assert.False(Shown(end, "Win"), "nobody played, nobody won");
+        Assert.Equal("None", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        Assert.Equal(Save(states[0]).GetProperty("hightestLevel").GetInt32(), Save(end).GetProperty("hightestLevel").GetInt32());
+    }
+
     [Fact]
     public void A_fresh_player_plays_level_one_with_its_hint_wins_and_goes_on_then_resumes_next_launch()
     {

@@ -59,19 +59,34 @@ public class LauncherTests
         Assert.Equal(error, stderr.Trim());
     }
 
-    [Fact]
-    public void A_missing_script_exits_1_naming_the_file()
+    [Theory]
+    // option, what it names (relative to the test folder; "@" is the folder itself), the fault
+    [InlineData("--settings", "missing.json", "--settings {0}: no such file")]
+    [InlineData("--settings", "@", "--settings {0} is a folder, not a file")]
+    [InlineData("--settings", "run.script/inside.json", "--settings {0}: no such file")]
+    [InlineData("--script", "missing.script", "--script {0}: no such file")]
+    [InlineData("--script", "@", "--script {0} is a folder, not a file")]
+    [InlineData("--load", "missing.json", "--load {0}: no such file")]
+    [InlineData("--scene", "Scenes/Nowhere", "--scene Scenes/Nowhere: no scene file Scenes/Nowhere.json under")]
+    [InlineData("--scene", "../../outside", "--scene ../../outside: no scene file")]
+    public void A_file_named_on_the_command_line_that_cannot_be_used_exits_2_with_the_usage(string option, string named, string fault)
     {
         using var folder = new TempFolder();
-        var (code, _, stderr) = Launch(folder, null, "--script", "/nowhere/run.script");
-        Assert.Equal(1, code);
-        Assert.StartsWith("script /nowhere/run.script cannot be read", stderr);
+        folder.Write("run.script", "state\n");
+        string value = option == "--scene" ? named : named == "@" ? folder.Path : Path.Combine(folder.Path, named);
+        var (code, stdout, stderr) = Launch(folder, null, option, value);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith(string.Format(fault, value), stderr);
+        Assert.Contains(LaunchArguments.Usage, stderr);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "data")), "nothing is started");
     }
 
     [Theory]
     [InlineData("--screen", "wide")]
     [InlineData("--speed", "2")]
     [InlineData("--level")]
+    [InlineData("--level", "2", "--level=3")]
     public void Bad_arguments_exit_2_with_the_usage(params string[] args)
     {
         var stderr = new StringWriter();
