@@ -40,19 +40,10 @@ public static class Stroke
         return angle * radius >= NotchPixels;
     }
 
-    public ref struct SegmentWalk
+    public ref struct SegmentWalk(ReadOnlySpan<Vector2> points, float radius)
     {
-        private readonly ReadOnlySpan<Vector2> _points;
-        private readonly float _radius;
+        private readonly ReadOnlySpan<Vector2> _points = radius > 0f ? points : default;
         private int _i;
-
-        internal SegmentWalk(ReadOnlySpan<Vector2> points, float radius)
-        {
-            _points = radius > 0f ? points : default;
-            _radius = radius;
-            _i = 0;
-            Current = default;
-        }
 
         public StrokeQuad Current { get; private set; }
         public readonly SegmentWalk GetEnumerator() => this;
@@ -66,7 +57,7 @@ public static class Stroke
                 var d = b - a;
                 float len = d.Length();
                 if (len < MinSegmentLength) continue;
-                var n = new Vector2(-d.Y, d.X) * (_radius / len);
+                var n = new Vector2(-d.Y, d.X) * (radius / len);
                 Current = new StrokeQuad(a - n, a + n, b + n, b - n);
                 return true;
             }
@@ -74,20 +65,11 @@ public static class Stroke
         }
     }
 
-    public ref struct DiscWalk
+    public ref struct DiscWalk(ReadOnlySpan<Vector2> points, float radius)
     {
-        private readonly ReadOnlySpan<Vector2> _points;
-        private readonly float _radius;
+        private readonly ReadOnlySpan<Vector2> _points = radius > 0f ? points : default;
         // -1 before the start; 0 the start cap; 1 the end cap; then the joints from index 1.
-        private int _step;
-
-        internal DiscWalk(ReadOnlySpan<Vector2> points, float radius)
-        {
-            _points = radius > 0f ? points : default;
-            _radius = radius;
-            _step = -1;
-            Current = default;
-        }
+        private int _step = -1;
 
         public Vector2 Current { get; private set; }
         public readonly DiscWalk GetEnumerator() => this;
@@ -104,7 +86,7 @@ public static class Stroke
             while (_step <= n - 1)
             {
                 int i = _step - 1;
-                if (JointNeedsDisc(_points, i, _radius)) { Current = _points[i]; return true; }
+                if (JointNeedsDisc(_points, i, radius)) { Current = _points[i]; return true; }
                 _step++;
             }
             return false;
