@@ -11,7 +11,7 @@ internal static class AnimatorFile
     public static AnimatorController Read(string name, string json, string? fileName = null)
     {
         string where = fileName ?? name;
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonText.Parse(json, JsonText.ContentOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: the top level must be an object");
         var layers = new List<AnimatorLayer>();

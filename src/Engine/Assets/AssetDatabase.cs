@@ -42,6 +42,8 @@ public sealed class AssetDatabase
 {
     private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".solution", "" };
     private readonly Dictionary<(Type, string), object?> _cache = new();
+    // The templates being built, outermost first: a template met again on the way in includes itself.
+    private readonly List<string> _templatesBuilding = new();
     private Runtime? _runtime;
 
     public AssetDatabase(string root) => Root = System.IO.Path.GetFullPath(root);
@@ -55,15 +57,24 @@ public sealed class AssetDatabase
     /// <summary>The file behind a resource path with one of the extensions, or null. Paths never leave the assets folder.</summary>
     public string? ResolveFile(string path, params string[] extensions)
     {
-        if (string.IsNullOrWhiteSpace(path)) return null;
+        if (string.IsNullOrWhiteSpace(path) || IsBadPath(path)) return null;
         foreach (var ext in extensions.Length == 0 ? TextExtensions : extensions)
         {
-            var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, path + ext));
+            string full;
+            try { full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, path + ext)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
             if (!full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
             if (File.Exists(full)) return full;
         }
         return null;
     }
+
+    /// <summary>
+    /// A resource path no file can have: a NUL or another character the file system refuses (an escaped
+    /// "\u0000" in a content file, say). It names nothing, like a path that leaves the assets folder.
+    /// </summary>
+    public static bool IsBadPath(string path) =>
+        path.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0;
 
     /// <summary>The text of a resource, or null (logged) when there is none.</summary>
     public string? LoadText(string path)
@@ -71,11 +82,11 @@ public sealed class AssetDatabase
         var file = ResolveFile(path);
         if (file == null)
         {
-            Log.Error($"asset \"{path}\" not found under {Root}");
+            Log.Error(IsBadPath(path) ? $"asset \"{path}\" is not a valid path" : $"asset \"{path}\" not found under {Root}");
             return null;
         }
         try { return File.ReadAllText(file); }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"asset {file} cannot be read: {e.Message}");
             return null;
@@ -113,16 +124,44 @@ public sealed class AssetDatabase
     {
         var key = (typeof(GameObject), path);
         if (_cache.TryGetValue(key, out var cached)) return (GameObject?)cached;
+        int at = _templatesBuilding.IndexOf(path);
+        if (at >= 0) throw TemplateCycle(at, path);
         GameObject? root = null;
         var file = LoadSceneFile(path);
         if (file != null)
         {
+            _templatesBuilding.Add(path);
             try { root = file.BuildTemplate(Runtime); }
-            catch (SceneFileException e) { Log.Error(e.Message); }
+            // A cycle is reported once, by its first template, with the whole chain; the ones inside it stay quiet.
+            catch (SceneFileException e) when (!e.IsTemplateCycle || e.CycleStart == path)
+            {
+                Log.Error(e.Message);
+            }
+            finally
+            {
+                _templatesBuilding.RemoveAt(_templatesBuilding.Count - 1);
+                _cache[key] = root;
+            }
         }
         _cache[key] = root;
         return root;
     }
+
+    private SceneFileException TemplateCycle(int start, string path)
+    {
+        var chain = new List<string>();
+        for (int i = start; i < _templatesBuilding.Count; i++) chain.Add(FileName(_templatesBuilding[i]));
+        chain.Add(FileName(path));
+        string first = ResolveFile(path, ".json") ?? path;
+        return new SceneFileException($"{first}: templates include each other: {string.Join(" -> ", chain)}")
+        {
+            IsTemplateCycle = true,
+            CycleStart = path,
+        };
+    }
+
+    private string FileName(string path) =>
+        ResolveFile(path, ".json") is { } f ? System.IO.Path.GetRelativePath(Root, f) : path;
 
     /// <summary>Parses a scene or template file; a broken one is reported with the file and the fault.</summary>
     public SceneFile? LoadSceneFile(string path)
@@ -131,7 +170,7 @@ public sealed class AssetDatabase
         if (_cache.TryGetValue(key, out var cached)) return (SceneFile?)cached;
         SceneFile? result = null;
         var file = ResolveFile(path, ".json");
-        if (file == null) Log.Error($"scene file \"{path}\" not found under {Root}");
+        if (file == null) Log.Error(IsBadPath(path) ? $"scene file \"{path}\" is not a valid path" : $"scene file \"{path}\" not found under {Root}");
         else
         {
             try
@@ -140,7 +179,7 @@ public sealed class AssetDatabase
             }
             catch (SceneFileException e) { Log.Error(e.Message); }
             catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }
-            catch (IOException e) { Log.Error($"{file}: cannot be read: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{file}: cannot be read: {e.Message}"); }
         }
         _cache[key] = result;
         return result;

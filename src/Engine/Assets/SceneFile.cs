@@ -41,7 +41,7 @@ public sealed class SceneFile
 
     public static SceneFile Parse(AssetDatabase assets, string resourcePath, string filePath, string json)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonText.Parse(json, JsonText.ContentOptions);
         var root = doc.RootElement.Clone();
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{filePath}: the top level must be an object");
         string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : System.IO.Path.GetFileName(resourcePath);
@@ -97,6 +97,7 @@ public sealed class SceneFile
             if (def.TryGetProperty("template", out var tpl))
             {
                 if (tpl.ValueKind != JsonValueKind.String) throw Fail(path, "template", "must be a resource path");
+                if (AssetDatabase.IsBadPath(tpl.GetString()!)) throw Fail(path, "template", $"\"{tpl.GetString()}\" is not a valid path");
                 var template = file.Assets.LoadTemplate(tpl.GetString()!) ?? throw Fail(path, "template", $"no template \"{tpl.GetString()}\"");
                 go = ObjectCloner.Clone(template);
                 if (!def.TryGetProperty("name", out _)) { name = go.Name; path = parentPath.Length == 0 ? name : parentPath + "/" + name; }
@@ -228,7 +229,8 @@ public sealed class SceneFile
 
             if (t == typeof(GameObject))
             {
-                if (e.ValueKind == JsonValueKind.String) return MissingAsNull(file.Assets.LoadTemplate(e.GetString()!), path, field, "template", e.GetString()!);
+                if (e.ValueKind == JsonValueKind.String)
+                    return BadPath(e.GetString()!, path, field) ? null : MissingAsNull(file.Assets.LoadTemplate(e.GetString()!), path, field, "template", e.GetString()!);
                 return Ref(e, path, field);
             }
             if (t == typeof(Transform)) return Ref(e, path, field).Transform;
@@ -240,7 +242,7 @@ public sealed class SceneFile
             if (typeof(IAssetMarker).IsAssignableFrom(t))
             {
                 var p = Str(e, path, field);
-                return MissingAsNull(file.Assets.Load(t, p), path, field, t.Name, p);
+                return BadPath(p, path, field) ? null : MissingAsNull(file.Assets.Load(t, p), path, field, t.Name, p);
             }
             if (t.IsArray)
             {
@@ -265,6 +267,14 @@ public sealed class SceneFile
         }
 
         // A missing picture, sound or template is reported and left empty; the rest of the file still loads.
+        // A path no file can have (an escaped NUL, say) names nothing: reported here, once, and never handed to the file system.
+        private bool BadPath(string assetPath, string path, string field)
+        {
+            if (!AssetDatabase.IsBadPath(assetPath)) return false;
+            runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": \"{assetPath}\" is not a valid path; left empty");
+            return true;
+        }
+
         private object? MissingAsNull(object? asset, string path, string field, string kind, string assetPath)
         {
             if (asset == null) runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");

@@ -12,7 +12,7 @@ public static class SoundRecipeReader
 {
     public static SoundRecipe Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonText.Parse(json, JsonText.ContentOptions);
         var root = new Fields(doc.RootElement, "");
         var recipe = new SoundRecipe
         {

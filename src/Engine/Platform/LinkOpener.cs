@@ -40,7 +40,7 @@ public sealed class LinkOpener
     {
         if (!TryWebAddress(url, out var address))
         {
-            _runtime.Log.Error($"link not opened: \"{Printable(url)}\" is not an http or https address");
+            _runtime.Log.Error($"link not opened: {Where(url)} is not an http or https address");
             return false;
         }
         var start = StartInfo(address, Opener);
@@ -51,8 +51,8 @@ public sealed class LinkOpener
             _runtime.Log.Error($"link not opened: {start.FileName} could not start: {e.Message}");
             return false;
         }
-        if (ok) _runtime.Log.Info($"link opened: {address}");
-        else _runtime.Log.Error($"link not opened: {start.FileName} did not start for {address}");
+        if (ok) _runtime.Log.Info($"link opened: {Where(address)}");
+        else _runtime.Log.Error($"link not opened: {start.FileName} did not start for {Where(address)}");
         return ok;
     }
 
@@ -90,12 +90,15 @@ public sealed class LinkOpener
         return process != null || start.UseShellExecute;
     }
 
-    private static string Printable(string? s)
+    /// <summary>
+    /// An address for the log: its scheme and host only. The path and query of a shared link may carry a
+    /// player's id or a token, which the log must not keep.
+    /// </summary>
+    internal static string Where(string? url)
     {
-        if (s == null) return "";
-        var cut = s.Length > 200 ? s[..200] + "..." : s;
-        var chars = cut.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
+        if (string.IsNullOrWhiteSpace(url)) return "an empty address";
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return "a text that is no absolute address";
+        if (string.IsNullOrEmpty(uri.Host)) return $"a \"{uri.Scheme}:\" address";
+        return $"{uri.Scheme}://{uri.Host}";
     }
 }

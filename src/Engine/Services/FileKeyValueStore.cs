@@ -9,12 +9,16 @@ namespace LittleFixes.Engine.Services;
 ///
 /// A flush never leaves a half-written file: the values go to prefs.json.tmp, which is flushed to disk and
 /// renamed over prefs.json, and then the folder itself is flushed so the rename survives a power cut. A
-/// prefs.json that cannot be read is kept aside as prefs.json.bad and the game starts as on a first launch.
+/// prefs.json that cannot be read (not JSON, not valid UTF-8, larger than 1 MiB, not a regular file) is kept
+/// aside as prefs.json.bad and the game starts as on a first launch. A leading UTF-8 byte-order mark is fine.
 /// Neither opening nor flushing ever throws; faults are logged, each distinct one once.
 /// </summary>
 public sealed class FileKeyValueStore : KeyValueStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest prefs.json read; a larger one is unreadable and kept aside. The game writes a few KiB.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -47,19 +51,16 @@ public sealed class FileKeyValueStore : KeyValueStore
         try { if (File.Exists(TempPath)) File.Delete(TempPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 
-        byte[] bytes;
+        string? fault;
         try
         {
             if (!File.Exists(FilePath)) return; // first launch
-            bytes = File.ReadAllBytes(FilePath);
+            fault = Read(FilePath, Values);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            PutAside($"cannot be read ({e.Message})");
-            return;
+            fault = $"cannot be read ({e.Message})";
         }
-
-        string? fault = Parse(bytes, Values);
         if (fault != null)
         {
             Values.Clear();
@@ -68,12 +69,30 @@ public sealed class FileKeyValueStore : KeyValueStore
         Changed = false;
     }
 
+    /// <summary>Reads the file into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
+    private static string? Read(string file, Dictionary<string, string> into)
+    {
+        // NOTE: a FIFO or a device reports no length, and opening a FIFO waits for a writer that never comes;
+        // anything of length 0 is left unopened. Only a regular file, the one kind that can seek, is read.
+        long length = new FileInfo(file).Length;
+        if (length == 0) return "is empty or not a regular file";
+        if (length > MaxFileBytes) return $"is larger than the {MaxFileBytes / 1024} KiB limit ({length} bytes)";
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (!stream.CanSeek) return "is not a regular file";
+        // The file may grow between the look and the read; a byte past the limit is enough to know.
+        var bytes = new byte[System.Math.Min(length, MaxFileBytes) + 1];
+        int read = 0, n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+        if (read > MaxFileBytes) return $"is larger than the {MaxFileBytes / 1024} KiB limit";
+        return Parse(bytes.AsMemory(0, read), into);
+    }
+
     /// <summary>Reads one JSON object of strings into <paramref name="into"/>; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, string> into)
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, string> into)
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonText.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"holds {JsonMapper.Describe(root.ValueKind)}, not an object of strings";
             foreach (var p in root.EnumerateObject())
@@ -86,7 +105,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         }
         catch (JsonException e)
         {
-            return $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
+            return $"is not valid JSON ({e.Message})";
         }
     }
 

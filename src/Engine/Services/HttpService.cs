@@ -114,7 +114,7 @@ public sealed class HttpService : IDisposable
             var (body, tooLarge) = await ReadBodyAsync(response.Content, maxBody, limit.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                request.FailHttp(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), tooLarge ? "" : Decode(response.Content, body));
+                request.FailHttp(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), tooLarge ? "" : Decode(response.Content, body, out _) ?? "");
                 return;
             }
             if (tooLarge)
@@ -122,7 +122,9 @@ public sealed class HttpService : IDisposable
                 request.FailNetwork($"the reply is larger than the {maxBody}-byte limit", status);
                 return;
             }
-            request.Succeed(status, Decode(response.Content, body));
+            string? text = Decode(response.Content, body, out string charsetFault);
+            if (text == null) request.FailNetwork(charsetFault, status);
+            else request.Succeed(status, text);
         }
         catch (OperationCanceledException) when (closing.IsCancellationRequested)
         {
@@ -162,15 +164,25 @@ public sealed class HttpService : IDisposable
         return (buffer.ToArray(), false);
     }
 
-    private static string Decode(HttpContent content, byte[] body)
+    /// <summary>
+    /// The body as text in the reply's charset (UTF-8 when it names none; bytes that do not decode become
+    /// U+FFFD). Null, with the fault, for a charset this runtime cannot decode.
+    /// </summary>
+    private static string? Decode(HttpContent content, byte[] body, out string fault)
     {
+        fault = "";
         if (body.Length == 0) return "";
         Encoding encoding = Encoding.UTF8;
         string? charset = content.Headers.ContentType?.CharSet?.Trim('"', ' ');
         if (!string.IsNullOrEmpty(charset))
         {
+            // NOTE: an unknown name throws ArgumentException, a known but switched-off one (UTF-7) NotSupportedException.
             try { encoding = Encoding.GetEncoding(charset); }
-            catch (ArgumentException) { }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
+            {
+                fault = $"the reply's charset \"{Log.OneLine(charset)}\" is not one the game can read";
+                return null;
+            }
         }
         var preamble = encoding.Preamble;
         int skip = preamble.Length > 0 && body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;

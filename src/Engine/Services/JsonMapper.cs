@@ -68,10 +68,10 @@ public static class JsonMapper
             throw new ArgumentException($"{type.Name} is not a record with a parameterless constructor", nameof(type));
         if (string.IsNullOrWhiteSpace(json)) throw new JsonMappingException("the text is empty, not a JSON object");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ReaderOptions); }
+        try { doc = JsonText.Parse(json, ReaderOptions); }
         catch (JsonException e)
         {
-            throw new JsonMappingException($"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            throw new JsonMappingException($"not valid JSON ({e.Message})");
         }
         using (doc) return ReadRecord(doc.RootElement, type, "", unknown, 0);
     }

@@ -39,14 +39,13 @@ public sealed class JsonTree
         }
         try
         {
-            tree = new JsonTree(JsonNode.Parse(text, documentOptions: ParseOptions));
+            tree = new JsonTree(JsonText.ParseNode(text, ParseOptions));
             error = "";
             return true;
         }
         catch (JsonException e)
         {
-            string where = e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "";
-            error = $"not valid JSON{where}: {FirstSentence(e.Message)}";
+            error = $"not valid JSON ({e.Message})";
             return false;
         }
     }
@@ -94,11 +93,4 @@ public sealed class JsonTree
     public string ToJson() => Node?.ToJsonString(WriteOptions) ?? "null";
 
     public override string ToString() => ToJson();
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut < 0 ? message : message[..cut];
-    }
 }

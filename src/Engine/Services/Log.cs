@@ -11,6 +11,10 @@ namespace LittleFixes.Engine.Services;
 /// A message of several lines (a stack trace) puts the channel in front of each of its lines, so every line of
 /// the file says where it came from and a reader can filter by channel. The file is flushed line by line so a
 /// crash keeps everything written before it; the previous run's file is kept as game.prev.log.
+///
+/// Control characters other than line ends and tabs are written as \u escapes on both outputs: messages
+/// carry text from outside (a server's reply, a key of a hand-edited file), and a raw escape sequence or
+/// NUL must neither drive the terminal nor break a reader of game.log.
 /// </summary>
 public class Log : IDisposable
 {
@@ -68,7 +72,7 @@ public class Log : IDisposable
     private void Write(string channel, string message, bool error)
     {
         if (!Enabled) return;
-        message ??= "";
+        message = Escape(message ?? "");
         // NOTE: the network layer finishes on worker threads, so a line may arrive from anywhere; the gate keeps lines whole.
         lock (_gate)
         {
@@ -79,6 +83,36 @@ public class Log : IDisposable
             }
             if (_file != null) WriteFileLines(channel, message);
         }
+    }
+
+    /// <summary>Text from outside made one line for a message: every control character, line ends and tabs too, as a \uXXXX escape.</summary>
+    public static string OneLine(string? text) => Escape(text ?? "", lineEnds: true);
+
+    /// <summary>The message with every control character but a line end or a tab as a \uXXXX escape.</summary>
+    internal static string Escape(string message, bool lineEnds = false)
+    {
+        int first = 0;
+        while (first < message.Length && !MustEscape(message, first, lineEnds)) first++;
+        if (first == message.Length) return message;
+        var b = new StringBuilder(message.Length + 16);
+        b.Append(message, 0, first);
+        for (int i = first; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (MustEscape(message, i, lineEnds)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    // A carriage return is kept only as half of a Windows line end, which the file writer folds away.
+    private static bool MustEscape(string s, int i, bool lineEnds)
+    {
+        char c = s[i];
+        if (!char.IsControl(c)) return false;
+        if (lineEnds) return true;
+        if (c is '\n' or '\t') return false;
+        return c != '\r' || i + 1 >= s.Length || s[i + 1] != '\n';
     }
 
     private void WriteFileLines(string channel, string message)

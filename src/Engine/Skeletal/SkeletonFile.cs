@@ -34,7 +34,7 @@ internal sealed class SkeletonFile
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonText.Parse(json, JsonText.ContentOptions);
             return new SkeletonFile(loadSprite).ReadRoot(name, doc.RootElement);
         }
         catch (SkeletonFileException e)

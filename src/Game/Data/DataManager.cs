@@ -63,10 +63,11 @@ public sealed class DataManager : Component
 
     private void LoadAllData()
     {
-        LoadData(Runtime.Prefs.GetString(DataParam.SAVEDATA, ""));
+        // The pacing clocks start with the run whatever the stored record holds.
         var now = Runtime.Clock.Now;
         DataParam.lastShowInter = now;
         DataParam.beginShowInter = now;
+        LoadData(Runtime.Prefs.GetString(DataParam.SAVEDATA, ""));
     }
 
     private void LoadData(string value)
@@ -81,7 +82,7 @@ public sealed class DataManager : Component
         if (string.IsNullOrEmpty(value) || value == "[]") return;
         try
         {
-            jData = JsonNode.Parse(value);
+            jData = JsonText.ParseNode(value);
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -62,11 +62,13 @@ public sealed class DataParam
         {
             try
             {
-                json = JsonNode.Parse(wwwLevel);
+                // Checked as it is parsed: a reply with bytes that do not decode is refused here, not at its first use.
+                json = JsonText.ParseNode(wwwLevel);
                 log.Info("json: " + (json?.ToJsonString() ?? "null"));
             }
-            catch (System.Text.Json.JsonException)
+            catch (System.Text.Json.JsonException e)
             {
+                if (!jsonError) log.Error($"remote level catalogue is not valid JSON ({e.Message}); using the local one");
                 jsonError = true;
             }
             if (!jsonError)

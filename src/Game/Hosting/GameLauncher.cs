@@ -86,12 +86,13 @@ public static class GameLauncher
         }
 
         LaunchOptions.Current = options;
+        var prefs = OpenPrefs(dataDir, log);
         using var host = new GameHost(platform, new GameHostOptions
         {
             AssetsDirectory = assets,
             DataDirectory = dataDir,
             Log = log,
-            Prefs = HostWiring.CreatePrefs(dataDir, log),
+            Prefs = prefs,
             Script = script,
             Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
             StateOutput = stateOutput,
@@ -114,6 +115,20 @@ public static class GameLauncher
             // The host has already lost focus and flushed the store on the way out.
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
+        }
+    }
+
+    /// <summary>
+    /// The store; it reports a bad prefs.json itself and never throws, but should it ever, the game still
+    /// starts on a memory-only store and leaves the file as it is, so nothing the player earned is overwritten.
+    /// </summary>
+    private static KeyValueStore OpenPrefs(string dataDir, Log log)
+    {
+        try { return HostWiring.CreatePrefs(dataDir, log); }
+        catch (Exception e)
+        {
+            log.Error($"{Path.Combine(dataDir, FileKeyValueStore.FileName)} cannot be opened ({e.GetType().Name}: {e.Message}); this run keeps its settings in memory only");
+            return new KeyValueStore();
         }
     }
 }

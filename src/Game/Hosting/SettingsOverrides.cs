@@ -64,7 +64,7 @@ public sealed class SettingsOverrides
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonText.Parse(json, JsonText.ContentOptions);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -28,7 +28,7 @@ internal sealed class RecordingDevice : IAudioDevice
     public int SampleRate => AudioClip.SampleRate;
     public int Channels { get; }
     public bool IsSilent => false;
-    // Wants its frames once per frame: the runtime's early update asks until it gets zero.
+    // Wants its frames once per frame: the mixer, called at the start of each frame, asks until it gets zero.
     public int FramesWanted => _given < Want ? Want - _given : 0;
     public void Submit(ReadOnlySpan<float> interleaved)
     {

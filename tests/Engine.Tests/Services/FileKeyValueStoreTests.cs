@@ -62,7 +62,7 @@ public class FileKeyValueStoreTests
 
     [Theory]
     [InlineData("{\"savedata\":\"{\\\"offmusic\\\":tr", "not valid JSON")]
-    [InlineData("", "not valid JSON")]
+    [InlineData("", "is empty")]
     [InlineData("[\"savedata\"]", "an array")]
     [InlineData("{\"session\":3}", "key \"session\" holds a number")]
     [InlineData("{\"savedata\":{\"offmusic\":true}}", "key \"savedata\" holds an object")]

@@ -37,7 +37,7 @@ public class JsonTreeTests
     [Theory]
     [InlineData("", "empty")]
     [InlineData("{\"version\":", "line 1")]
-    [InlineData("{\"a\":1,\n\"a\":2}", "Duplicate")]
+    [InlineData("{\"a\":1,\n\"a\":2}", "a key given twice")]
     [InlineData("{\"a\":1,\n\"b\":}", "line 2")]
     public void A_text_that_does_not_parse_says_where(string text, string fault)
     {
