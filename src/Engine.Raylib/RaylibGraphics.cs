@@ -3,6 +3,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Color = LittleFixes.Engine.Math.Color;
+using Image = Raylib_cs.Image;
 
 namespace LittleFixes.Engine.Raylib;
 

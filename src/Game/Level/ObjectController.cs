@@ -48,13 +48,32 @@ public sealed partial class ObjectController : Component
     private void Init()
     {
         if (Small_Object_Draw) countPoint = 3;
+        if (TypePlay == typePlay.Draw) SetUpHintPath_Draw();
         if (Level?.RequestHint == true) ShowHint();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (hintIsOn && TypePlay == typePlay.Draw) MoveHandHint_Draw(Time.DeltaTime);
+    }
+
+    /// <summary>What this step's kind needs of its level template, reported when the level loads.</summary>
+    internal void CheckTemplate(string file)
+    {
+        if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
+    }
+
+    /// <summary>The press this object was following will never be released (the app lost focus).</summary>
+    internal void OnPointerCancel()
+    {
+        if (TypePlay == typePlay.Draw) CancelStroke_Draw();
     }
 
     public void ShowHint()
     {
         switch (TypePlay)
         {
+            case typePlay.Draw: ShowHintDraw(); break;
             case typePlay.Click: ShowHintClick(); break;
         }
         Game?.BtnHintIsPress(true);

@@ -2,14 +2,6 @@ using LittleFixes.Engine.Localization;
 
 namespace LittleFixes.Engine.Tests.Localization;
 
-/// <summary>A log that keeps what it is told.</summary>
-internal sealed class KeptLog : Log
-{
-    public readonly List<string> Errors = new();
-    public override void Info(string message) { }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>A label standing in for the interface's text.</summary>
 public sealed class FakeLabel : Component, ITextTarget
 {
@@ -35,7 +27,7 @@ public sealed class LocalizationTests : IDisposable
     """";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-loc-" + Guid.NewGuid().ToString("N"));
-    private readonly KeptLog _log = new();
+    private readonly RecordingLog _log = new();
     private readonly CountingStore _prefs = new();
     // The game names the key its players' choice is kept under; any key will do here.
     private const string LanguageKey = "app_language";
