@@ -63,7 +63,7 @@ public sealed class WarmFrameTests : IDisposable
     [Fact]
     public void Warm_frames_of_a_busy_scene_allocate_nothing()
     {
-        var log = new TestSupport.RecordingLog();
+        var log = new RecordingLog();
         var runtime = new Runtime(new AssetDatabase(_dir), new NullGraphics(1080, 1920), log);
         var cam = runtime.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
