@@ -66,6 +66,27 @@ public static class JsonText
         catch (JsonException e) when (e is not JsonTextException) { throw Translate(e, utf8.Span, options); }
     }
 
+    /// <summary>
+    /// The text of a JSON file, which must be UTF-8 (a leading byte-order mark is skipped). Bytes that are not
+    /// throw <see cref="JsonTextException"/> saying where, rather than becoming U+FFFD unseen; read faults are
+    /// the file system's own exceptions.
+    /// </summary>
+    public static string ReadFile(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        ReadOnlySpan<byte> span = bytes.AsSpan().StartsWith(Bom) ? bytes.AsSpan(Bom.Length) : bytes;
+        if (!Utf8.IsValid(span))
+            throw FirstInvalidByte(span);
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static JsonTextException FirstInvalidByte(ReadOnlySpan<byte> utf8)
+    {
+        // Decoding stops at the first byte that is not UTF-8; what it consumed before that is the offset.
+        var status = Utf8.ToUtf16(utf8, new char[utf8.Length], out int read, out _, replaceInvalidSequences: false);
+        return At(utf8, status == System.Buffers.OperationStatus.Done ? utf8.Length : read, "bytes that are not valid UTF-8");
+    }
+
     // NOTE: a .NET string with a lone surrogate char becomes U+FFFD here, as the UTF-8 encoder does; only escapes can smuggle one in.
     private static byte[] ToUtf8(string text) => Encoding.UTF8.GetBytes(text ?? "");
 
