@@ -5,7 +5,7 @@ namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
 /// The fonts the window draws with: one glyph atlas per TrueType file, rasterised once at a large size
-/// for the scripts the game is translated into (Latin with its extensions, Vietnamese, Cyrillic), then
+/// for the glyph ranges the game hands over (those of the languages it is translated into), then
 /// scaled down with filtering. A file that is missing or unreadable is reported once and drawn with
 /// raylib's built-in font, so a broken install still shows its words.
 /// </summary>
@@ -17,9 +17,13 @@ internal sealed class RaylibFonts : IDisposable
     private readonly Log? _log;
     private readonly Dictionary<string, Font> _byPath = new();
     private readonly Dictionary<FontFace, Font> _byFace = new(ReferenceEqualityComparer.Instance);
-    private static int[]? _codepoints;
+    private readonly int[] _codepoints;
 
-    public RaylibFonts(Log? log) => _log = log;
+    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    {
+        _log = log;
+        _codepoints = GlyphRange.Codepoints(glyphs);
+    }
 
     /// <summary>The atlas for a face: the same file is loaded once whichever faces name it.</summary>
     public Font Get(FontFace face)
@@ -42,7 +46,7 @@ internal sealed class RaylibFonts : IDisposable
         }
         else
         {
-            var cps = Codepoints();
+            var cps = _codepoints;
             font = RL.LoadFontEx(full, BaseSize, cps, cps.Length);
             // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
             if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
@@ -59,24 +63,6 @@ internal sealed class RaylibFonts : IDisposable
         }
         _byPath[full] = font;
         return font;
-    }
-
-    /// <summary>Every code point the atlases hold.</summary>
-    public static int[] Codepoints()
-    {
-        if (_codepoints != null) return _codepoints;
-        var list = new List<int>(1024);
-        void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
-        Range(0x20, 0x7E);     // Basic Latin
-        Range(0xA0, 0xFF);     // Latin-1
-        Range(0x100, 0x17F);   // Latin Extended-A
-        Range(0x180, 0x24F);   // Latin Extended-B
-        Range(0x300, 0x323);   // combining accents Vietnamese text may carry
-        Range(0x400, 0x487);   // Cyrillic, without the two wide enclosing signs after it
-        Range(0x48A, 0x4FF);
-        Range(0x1EA0, 0x1EF9); // Vietnamese letters with tone marks
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AB, 0x20AC, 0x2122 });
-        return _codepoints = list.ToArray();
     }
 
     public void Dispose()

@@ -3,27 +3,28 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Color = LittleFixes.Engine.Math.Color;
+using Image = Raylib_cs.Image;
 
 namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's frames in the raylib window through rlgl's batch: textured quads, thick
-/// round-jointed strokes built from quads and discs, rounded rectangles, text from cached glyph atlases
-/// and nested scissor clips. Textures are straight-alpha RGBA with bilinear filtering and clamped
+/// Draws the engine's frames in the raylib window through rlgl's batch: textured quads, thick strokes
+/// filled from the engine's <see cref="Stroke"/> quads and discs, rounded rectangles, text from cached
+/// glyph atlases, and scissor clips kept by a <see cref="ClipStack"/>. Textures are straight-alpha RGBA with bilinear filtering and clamped
 /// edges. Nothing here allocates per frame once fonts and textures are loaded.
 /// Left out: strokes with translucent colours darken where their segments overlap at a joint.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly RaylibFonts _fonts;
-    private readonly List<RectInt> _clips = new();
+    private readonly ClipStack _clips = new();
     private bool _inFrame;
 
     private readonly uint _builtInFontTexture;
 
-    internal RaylibGraphics(Log? log)
+    internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
     {
-        _fonts = new RaylibFonts(log);
+        _fonts = new RaylibFonts(glyphs, log);
         _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
 
@@ -72,7 +73,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
-        while (_clips.Count > 0) PopClip();
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            RL.EndScissorMode();
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -104,46 +109,26 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (points.Length == 0 || width <= 0f) return;
         var c = ToRl(color);
         float r = width * 0.5f;
-        if (points.Length == 1) { FillDisc(points[0], r, c); return; }
 
-        // WARNING: rlgl keeps drawing with the last texture while the mode stays the same, so plain
-        // shapes name the default white texture themselves.
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        for (int i = 1; i < points.Length; i++)
+        if (points.Length > 1)
         {
-            var a = points[i - 1];
-            var b = points[i];
-            var d = b - a;
-            float len = d.Length();
-            if (len < 1e-4f) continue;
-            var n = new Vector2(-d.Y, d.X) * (r / len);
-            Rlgl.Vertex2f(a.X - n.X, a.Y - n.Y);
-            Rlgl.Vertex2f(a.X + n.X, a.Y + n.Y);
-            Rlgl.Vertex2f(b.X + n.X, b.Y + n.Y);
-            Rlgl.Vertex2f(b.X - n.X, b.Y - n.Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        // Round caps at both ends; a joint needs its disc only where the turn would open a visible notch.
-        FillDisc(points[0], r, c);
-        FillDisc(points[^1], r, c);
-        for (int i = 1; i < points.Length - 1; i++)
-        {
-            var d0 = points[i] - points[i - 1];
-            var d1 = points[i + 1] - points[i];
-            float l0 = d0.Length(), l1 = d1.Length();
-            if (l0 > 1e-4f && l1 > 1e-4f)
+            // WARNING: rlgl keeps drawing with the last texture while the mode stays the same, so plain
+            // shapes name the default white texture themselves.
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            foreach (var q in Stroke.Segments(points, width))
             {
-                float cos = Vector2.Dot(d0, d1) / (l0 * l1);
-                float angle = MathF.Acos(System.Math.Clamp(cos, -1f, 1f));
-                if (angle * r < 0.25f) continue;
+                Rlgl.Vertex2f(q.A0.X, q.A0.Y);
+                Rlgl.Vertex2f(q.A1.X, q.A1.Y);
+                Rlgl.Vertex2f(q.B1.X, q.B1.Y);
+                Rlgl.Vertex2f(q.B0.X, q.B0.Y);
             }
-            FillDisc(points[i], r, c);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
+        foreach (var centre in Stroke.Discs(points, width)) FillDisc(centre, r, c);
     }
 
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0)
@@ -179,32 +164,22 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PushClip(RectF rect)
     {
-        int x0 = (int)MathF.Floor(rect.X), y0 = (int)MathF.Floor(rect.Y);
-        int x1 = (int)MathF.Ceiling(rect.XMax), y1 = (int)MathF.Ceiling(rect.YMax);
-        if (_clips.Count > 0)
-        {
-            var outer = _clips[^1];
-            x0 = System.Math.Max(x0, outer.X); y0 = System.Math.Max(y0, outer.Y);
-            x1 = System.Math.Min(x1, outer.XMax); y1 = System.Math.Min(y1, outer.YMax);
-        }
-        var clip = new RectInt(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
-        _clips.Add(clip);
+        var clip = _clips.Push(rect);
         RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
     public void PopClip()
     {
-        if (_clips.Count == 0) return;
-        _clips.RemoveAt(_clips.Count - 1);
+        if (!_clips.Pop()) return;
         if (_clips.Count == 0) { RL.EndScissorMode(); return; }
-        var c = _clips[^1];
+        var c = _clips.Current;
         RL.BeginScissorMode(c.X, c.Y, c.Width, c.Height);
     }
 
-    // A triangle fan with enough segments that the edge stays within about a pixel of a true circle.
+    // A triangle fan; the stroke rules say how many segments keep the edge round.
     private static void FillDisc(Vector2 c, float r, RlColor color)
     {
-        int segments = System.Math.Clamp((int)MathF.Ceiling(MathF.Tau * r / 3f), 12, 128);
+        int segments = Stroke.DiscSegments(r);
         float step = MathF.Tau / segments;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);

@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable portrait window (540x960 unless told), 4x multisampling, vsync,
+/// The desktop window: a resizable window of the size and title the game asks for, 4x multisampling, vsync,
 /// the mouse as the player's finger, keys and typed text, focus changes, and PNG screenshots of the
 /// last presented frame. Escape is left to the game (raylib would close the window on it).
 /// A frame goes: <see cref="NextFrame"/>, <see cref="PollEvents"/>, the runtime's tick and render,
@@ -13,9 +13,6 @@ namespace LittleFixes.Engine.Raylib;
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-
     private readonly RaylibGraphics _graphics;
     private readonly Log? _log;
     private readonly System.Text.StringBuilder _typed = new();
@@ -26,7 +23,8 @@ public sealed class RaylibPlatform : IPlatform
     private bool _disposed;
 
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
-    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, Log? log = null, string title = "Little Fixes")
+    /// <param name="glyphs">The code points the fonts must draw: those of every language the game shows.</param>
+    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null)
     {
         _log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -36,7 +34,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
-        _graphics = new RaylibGraphics(log);
+        _graphics = new RaylibGraphics(glyphs, log);
     }
 
     public IGraphics Graphics => _graphics;
@@ -52,12 +50,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public void PollEvents(Runtime runtime, bool feedRealInput)
     {
-        if (!_closeRequested && RL.WindowShouldClose())
-        {
-            _closeRequested = true;
-            // Closing is the last chance to save: the game hears it as losing focus.
-            runtime.SetFocus(false);
-        }
+        // The host ends the run on the next frame, and ending is a loss of focus: that is when the game saves.
+        if (!_closeRequested && RL.WindowShouldClose()) _closeRequested = true;
         if (!feedRealInput) { DrainTyped(); return; }
 
         bool focused = RL.IsWindowFocused();

@@ -1,4 +1,4 @@
-// The engine's namespaces follow its folders; every file here may use any of them.
+// The engine's namespaces follow its folders. Every project that builds on the engine links this file, so each of its files may use any of them.
 global using LittleFixes.Engine.Animation;
 global using LittleFixes.Engine.Assets;
 global using LittleFixes.Engine.Audio;

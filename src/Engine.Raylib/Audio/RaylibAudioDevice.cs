@@ -23,7 +23,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Opens the default output. <paramref name="bufferFrames"/> is the size of each of raylib's two buffers:
-    /// 2048 (46 ms) rides out a slow frame such as a level load without a gap, at the price of a little latency.
+    /// 2048 (46 ms) rides out a slow frame such as a scene load without a gap, at the price of a little latency.
     /// </summary>
     public static IAudioDevice Open(Log log, int bufferFrames = 2048)
     {

@@ -47,7 +47,7 @@ public sealed class Tween
     /// <summary>Cycles to play; -1 plays forever.</summary>
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; }
-    /// <summary>True when it runs on real time, so it moves while game time is stopped (interface over an ad).</summary>
+    /// <summary>True when it runs on real time, so it moves while game time is stopped (an overlay over a paused game).</summary>
     public bool RealTime { get; private set; }
     public bool Relative { get; private set; }
     /// <summary>When true (the default) a finished tween is dropped; a kept one can be rewound and played again.</summary>

@@ -6,7 +6,7 @@ namespace LittleFixes.Engine.Animation;
 public enum TweenKind { Move, Scale, Rotate, Fade }
 
 /// <summary>
-/// A tween set up in a scene file, such as the hint button's nudge. Values by kind: move takes
+/// A tween set up in a scene file, such as a button's nudge to draw the eye. Values by kind: move takes
 /// <see cref="to"/> as a local x, y (depth kept); scale as x, y scale; rotate and fade read only
 /// <c>to[0]</c> (degrees, alpha). With <see cref="relative"/> the value is an offset from the start.
 /// The start is the node's own value the first time it plays (or <see cref="from"/> with

@@ -3,27 +3,22 @@ using System.Numerics;
 namespace LittleFixes.Engine.Animation;
 
 /// <summary>
-/// The runtime's running tweens. They advance once a frame, at the start of the frame before the
-/// components update, by game time (stopped at time scale 0) or real time as each tween asks.
+/// The runtime's running tweens. They advance once a frame, at the start of the frame after the event
+/// system and before the components update, by game time (stopped at time scale 0) or real time as each tween asks.
 /// A new tween on a node does not stop one already running on it: both write, the newer one last, so
 /// it wins while both run. Pass <c>killExisting</c> or call <see cref="Kill"/> to stop the older one.
 /// </summary>
 public sealed class Tweens
 {
-    private readonly List<Tween> _running = new();
-    private readonly List<Tween> _joining = new();
-    private bool _walking;
+    // A tween made during the step (from a completion callback) joins when the step ends and first moves next frame.
+    private readonly DeferredList<Tween> _running = new();
 
-    internal Tweens(Runtime runtime)
-    {
-        Runtime = runtime;
-        runtime.EarlyUpdate += Step;
-    }
+    internal Tweens(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
 
     /// <summary>Tweens alive (playing, paused or kept after finishing).</summary>
-    public int Count => _running.Count + _joining.Count;
+    public int Count => _running.CountWithJoining;
 
     /// <summary>Scales a node uniformly: the same value on all three axes.</summary>
     public Tween ScaleTo(Transform target, float scale, float duration, Ease ease = Ease.OutQuad, bool killExisting = false) =>
@@ -50,16 +45,13 @@ public sealed class Tweens
         Add(new Tween(this, TweenProperty.Alpha, null, target, new Vector3(alpha, 0, 0), duration, ease, keepZ: false), killExisting);
 
     /// <summary>Kills every tween on a target (a transform or a tinted thing); returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        int n = KillIn(_running, target, null, complete);
-        return n + KillIn(_joining, target, null, complete);
-    }
+    public int Kill(object target, bool complete = false) => KillOn(target, null, complete);
 
     public void KillAll(bool complete = false)
     {
         for (int i = 0; i < _running.Count; i++) _running[i].Kill(complete);
-        for (int i = 0; i < _joining.Count; i++) _joining[i].Kill(complete);
+        for (int i = 0; i < _running.PendingCount; i++)
+            if (_running.TryGetPendingAdd(i, out var tw)) tw.Kill(complete);
     }
 
     /// <summary>True while a tween on the target is playing.</summary>
@@ -67,44 +59,42 @@ public sealed class Tweens
     {
         for (int i = 0; i < _running.Count; i++)
             if (ReferenceEquals(_running[i].Target, target) && _running[i].IsPlaying) return true;
-        for (int i = 0; i < _joining.Count; i++)
-            if (ReferenceEquals(_joining[i].Target, target) && _joining[i].IsPlaying) return true;
+        for (int i = 0; i < _running.PendingCount; i++)
+            if (_running.TryGetPendingAdd(i, out var tw) && ReferenceEquals(tw.Target, target) && tw.IsPlaying) return true;
         return false;
     }
 
     private Tween Add(Tween tween, bool killExisting)
     {
-        if (killExisting)
-        {
-            KillIn(_running, tween.Target, tween.Property, false);
-            KillIn(_joining, tween.Target, tween.Property, false);
-        }
-        // A tween made from inside a completion callback joins after the walk.
-        if (_walking) _joining.Add(tween);
-        else _running.Add(tween);
+        if (killExisting) KillOn(tween.Target, tween.Property, false);
+        _running.Add(tween);
         return tween;
     }
 
-    private static int KillIn(List<Tween> list, object target, TweenProperty? property, bool complete)
+    // Tweens that joined during this step count too: a kill from a completion callback reaches them.
+    private int KillOn(object target, TweenProperty? property, bool complete)
     {
         int n = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var tw = list[i];
-            if (tw.IsKilled || !ReferenceEquals(tw.Target, target)) continue;
-            if (property.HasValue && tw.Property != property.Value) continue;
-            tw.Kill(complete);
-            n++;
-        }
+        for (int i = 0; i < _running.Count; i++) n += KillOne(_running[i], target, property, complete);
+        for (int i = 0; i < _running.PendingCount; i++)
+            if (_running.TryGetPendingAdd(i, out var tw)) n += KillOne(tw, target, property, complete);
         return n;
     }
 
-    private void Step()
+    private static int KillOne(Tween tw, object target, TweenProperty? property, bool complete)
+    {
+        if (tw.IsKilled || !ReferenceEquals(tw.Target, target)) return 0;
+        if (property.HasValue && tw.Property != property.Value) return 0;
+        tw.Kill(complete);
+        return 1;
+    }
+
+    /// <summary>Moves every tween by this frame's time; the runtime's tick calls it after the event system.</summary>
+    internal void Step()
     {
         var time = Runtime.Time;
         float game = time.FrameDeltaTime, real = time.UnscaledDeltaTime;
-        _walking = true;
-        try
+        using (_running.Walk())
         {
             int n = _running.Count;
             for (int i = 0; i < n; i++)
@@ -115,17 +105,8 @@ public sealed class Tweens
                 try { tw.Step(game, real); }
                 catch (Exception e) { Runtime.Log.Error($"tween of {tw.Property} failed: {e}"); tw.Kill(); }
             }
-        }
-        finally { _walking = false; }
-
-        int w = 0;
-        for (int r = 0; r < _running.Count; r++)
-            if (!_running[r].IsKilled) _running[w++] = _running[r];
-        if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
-        if (_joining.Count > 0)
-        {
-            _running.AddRange(_joining);
-            _joining.Clear();
+            // Queued after the tweens made during the step, so one made and killed within it goes too.
+            _running.RemoveWhere(static tw => tw.IsKilled);
         }
     }
 }

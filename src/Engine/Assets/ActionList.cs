@@ -29,13 +29,15 @@ public sealed class ActionBinding
 /// <summary>A list of bound operations plus listeners added from code, fired in that order.</summary>
 public sealed class ActionList
 {
-    private readonly List<Action> _listeners = new();
+    // A listener may add or remove listeners (or fire the list again); the changes wait for the outermost walk.
+    private readonly DeferredList<Action> _listeners = new();
 
     public List<ActionBinding> Bindings { get; } = new();
 
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+    /// <summary>Listeners now; changes made by a listener while the list fires count once it has fired.</summary>
     public int ListenerCount => _listeners.Count;
 
     public bool Binds(string operation)
@@ -66,9 +68,9 @@ public sealed class ActionList
                 runtime.Log.Error($"{b.Operation} failed: {e.InnerException}");
             }
         }
-        // A listener may add or remove listeners; walk a copy so none is skipped or run twice.
         if (_listeners.Count == 0) return;
-        foreach (var listener in _listeners.ToArray()) listener();
+        using var walk = _listeners.Walk();
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
     }
 
     internal ActionList CloneWith(Func<Component?, Component?> remap)

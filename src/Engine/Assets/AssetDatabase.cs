@@ -14,7 +14,7 @@ public interface IAsset<TSelf> : IAssetMarker where TSelf : class, IAsset<TSelf>
     static abstract TSelf? LoadAsset(AssetDatabase assets, string path);
 }
 
-/// <summary>A text file of the assets, such as the local level catalogue "TextAsset/Level".</summary>
+/// <summary>A text file of the assets, such as a list shipped with the app ("TextAsset/Items").</summary>
 public sealed class TextAsset : IAsset<TextAsset>
 {
     public TextAsset(string path, string text)
@@ -35,7 +35,7 @@ public sealed class TextAsset : IAsset<TextAsset>
 
 /// <summary>
 /// The app's content, read from a folder. Resources are named by path without extension:
-/// "Level/level12" is Level/level12.json, "TextAsset/Level" is TextAsset/Level.json. Loads are cached;
+/// "Scenes/Menu" is Scenes/Menu.json, "Art/tree" is Art/tree.svg. Loads are cached;
 /// a file that fails is reported once and stays missing.
 /// </summary>
 public sealed class AssetDatabase

@@ -14,9 +14,9 @@ namespace LittleFixes.Engine.Assets;
 /// [x, y]), components [{"type": "ClassName", field: value, ...}], children [...], and "template" to
 /// place a clone of another template (its own keys then override name, place and activity).
 /// Values: numbers, booleans, strings, enum names, [x, y(, z)] vectors, "#RRGGBB(AA)" colours, lists,
-/// nested records as objects, assets and templates by resource path ("Art/cat", "Level/level1"),
+/// nested records as objects, assets and templates by resource path ("Art/tree", "Templates/door"),
 /// {"ref": "Root/Child"} for an object, its transform or a component of the field's type in the same
-/// file, and bound operations ["GameController.BtnPlayGame", {"call": "X.Y", "target": "Path", "arg": 1}]:
+/// file, and bound operations ["Menu.Play", {"call": "X.Y", "target": "Path", "arg": 1}]:
 /// without a target an operation binds to the nearest such component (the same object, its parents,
 /// then the first in the file), or to the live one elsewhere when the file has none.
 /// </summary>

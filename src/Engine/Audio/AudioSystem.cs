@@ -86,7 +86,7 @@ public sealed class AudioSystem
     /// <summary>Closes the output; the channels go on silently. The host calls this when the app ends.</summary>
     public void Close() => UseDevice(new SilentAudioDevice());
 
-    // Hooked to the runtime's early update: each frame's real time, uncapped, even while game time is stopped.
+    // Called by the runtime's tick at the start of the frame: each frame's real time, uncapped, even while game time is stopped.
     internal void Frame()
     {
         double now = _time.RealtimeSinceStartup;

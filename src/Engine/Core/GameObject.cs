@@ -67,17 +67,23 @@ public sealed class GameObject
         bool now = _activeSelf && Scene != null && !IsDestroyed && (parent == null || parent.GameObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now)
+        // The hooks below run inside a walk of this subtree; the runtime refuses to pull objects out of it meanwhile.
+        Runtime.BeginTreeWalk();
+        try
         {
-            // NOTE: a hook may add components or children; index loops see the additions, which is what we want.
-            for (int i = 0; i < _components.Count; i++) _components[i].Activate();
+            if (now)
+            {
+                // NOTE: a hook may add components or children; index loops see the additions, which is what we want.
+                for (int i = 0; i < _components.Count; i++) _components[i].Activate();
+            }
+            else
+            {
+                for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+            }
+            var t = Transform;
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActive();
         }
-        else
-        {
-            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
-        }
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActive();
+        finally { Runtime.EndTreeWalk(); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());

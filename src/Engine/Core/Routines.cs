@@ -54,23 +54,18 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _added = new();
-    private bool _walking;
+    // A routine started during the walk (by another routine) joins when the walk ends.
+    private readonly DeferredList<Routine> _routines = new();
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int Count => _routines.Count + _added.Count;
+    public int Count => _routines.CountWithJoining;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body) { StartedFrame = _runtime.Time.FrameCount };
         Step(r);
-        if (!r.IsDone)
-        {
-            if (_walking) _added.Add(r);
-            else _routines.Add(r);
-        }
+        if (!r.IsDone) _routines.Add(r);
         return r;
     }
 
@@ -79,14 +74,14 @@ public sealed class RoutineScheduler
     internal void StopAll(Component owner)
     {
         for (int i = 0; i < _routines.Count; i++) if (_routines[i].Owner == owner) _routines[i].IsDone = true;
-        for (int i = 0; i < _added.Count; i++) if (_added[i].Owner == owner) _added[i].IsDone = true;
+        for (int i = 0; i < _routines.PendingCount; i++)
+            if (_routines.TryGetPendingAdd(i, out var r) && r.Owner == owner) r.IsDone = true;
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during the walk first resume next frame.</summary>
     internal void Resume()
     {
-        _walking = true;
-        try
+        using (_routines.Walk())
         {
             for (int i = 0; i < _routines.Count; i++)
             {
@@ -99,13 +94,8 @@ public sealed class RoutineScheduler
                 r.Wait = Routine.WaitKind.None;
                 Step(r);
             }
-        }
-        finally { _walking = false; }
-        _routines.RemoveAll(static r => r.IsDone);
-        if (_added.Count > 0)
-        {
-            for (int i = 0; i < _added.Count; i++) if (!_added[i].IsDone) _routines.Add(_added[i]);
-            _added.Clear();
+            // Queued after the routines started during the walk, so one started and stopped within it goes too.
+            _routines.RemoveWhere(static r => r.IsDone);
         }
     }
 

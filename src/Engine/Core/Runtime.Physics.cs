@@ -22,8 +22,12 @@ public sealed partial class Runtime
         return test != null && test(Input.PointerPosition);
     }
 
-    // A fresh press over a collider calls the press hook of every live component of its object.
-    partial void BeforeComponents()
+    // The components a press is handed to, copied so a hook that adds or removes components changes nothing this press.
+    private readonly DeferredList<Component> _pressed = new();
+
+    // A fresh press over a collider calls the press hook of every live component of its object, those
+    // it had when the press came; one added by a hook hears the next press.
+    private void PressColliders()
     {
         if (!Input.PointerPressed || _physics == null || _physics.ColliderCount == 0) return;
         if (IsPointerOverInterface()) return;
@@ -33,13 +37,18 @@ public sealed partial class Runtime
         RunStarts();
         var go = hit.GameObject;
         var comps = go.Components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        _pressed.Clear();
+        for (int i = 0; i < comps.Count; i++) _pressed.Add(comps[i]);
+        using (_pressed.Walk())
         {
-            var c = comps[i];
-            if (!c.IsLive) continue;
-            try { c.OnPointerDown(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnPointerDown on {go.Path} failed: {e}"); }
+            for (int i = 0; i < _pressed.Count; i++)
+            {
+                var c = _pressed[i];
+                if (!c.IsLive) continue;
+                try { c.OnPointerDown(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnPointerDown on {go.Path} failed: {e}"); }
+            }
+            _pressed.Clear();
         }
     }
 }

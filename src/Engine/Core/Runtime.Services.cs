@@ -11,7 +11,7 @@ public sealed partial class Runtime
     /// <summary>The folder the game writes to (prefs.json, game.log, event logs).</summary>
     public string DataDirectory { get; set; } = Path.GetTempPath();
 
-    /// <summary>The app's version text, as shown to players and used in catalogue versions ("1.0").</summary>
+    /// <summary>The app's version text, as shown to players and compared with versions of downloaded content ("1.0").</summary>
     public string AppVersion { get; set; } = "1.0";
 
     /// <summary>HTTP GET for the game; the connection is made on the first request.</summary>

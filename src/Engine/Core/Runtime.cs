@@ -9,20 +9,23 @@ using Input = LittleFixes.Engine.Input.Input;
 /// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component
 /// reaches goes through its runtime, so several runtimes can live side by side (tests run in parallel).
 ///
-/// A frame: input (and the press hooks of colliders under a fresh press), pending starts, fixed steps,
-/// update, routines, animation, late update, destroys, scene switches. Drawing is a separate call.
+/// A frame: input, the event system, tweens, the audio mixer, the press hooks of colliders under a fresh
+/// press, pending starts, fixed steps, update, routines, animation, late update, destroys, scene switches;
+/// <see cref="Tick"/> calls each by name, so the order never depends on which system was made first.
+/// Drawing is a separate call. Lists changed while walked are <see cref="DeferredList{T}"/>s.
 /// </summary>
 public sealed partial class Runtime
 {
-    private readonly List<Component> _update = new();
-    private readonly List<Component> _fixed = new();
-    private readonly List<Component> _late = new();
-    private readonly List<Component> _animate = new();
-    private readonly List<Component> _start = new();
-    private readonly List<Component> _joining = new();
-    private readonly List<GameObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
-    private bool _walking;
+    // The per-phase lists; a component enabled while one is walked joins it when the walk ends.
+    private readonly DeferredList<Component> _update = new();
+    private readonly DeferredList<Component> _fixed = new();
+    private readonly DeferredList<Component> _late = new();
+    private readonly DeferredList<Component> _animate = new();
+    private readonly DeferredList<Component> _start = new();
+    private readonly DeferredList<GameObject> _destroyObjects = new();
+    private readonly DeferredList<Component> _destroyComponents = new();
+    // Depth of the walks over the object tree that run hooks (activation, destroying): no object may leave the tree then.
+    private int _treeWalks;
 
     public Runtime(AssetDatabase assets, IGraphics graphics, Log log)
     {
@@ -47,9 +50,6 @@ public sealed partial class Runtime
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 
-    /// <summary>Systems that need a call each frame before the components (the interface's event system, for one).</summary>
-    public event Action? EarlyUpdate;
-
     /// <summary>Raised when the app gains (true) or loses (false) focus; closing the window is a loss of focus.</summary>
     public event Action<bool>? FocusChanged;
 
@@ -63,7 +63,6 @@ public sealed partial class Runtime
     }
 
     partial void InitSystems();
-    partial void BeforeComponents();
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Tick(float realSeconds)
@@ -76,8 +75,13 @@ public sealed partial class Runtime
         t.FrameDeltaTime = capped * t.TimeScale;
 
         Input.BeginFrame(t.FrameCount);
-        EarlyUpdate?.Invoke();
-        BeforeComponents();
+        // The start-of-frame systems, called by name in this order whichever was made first: the event
+        // system hands out this frame's presses and clicks, so a tween a click starts already moves this
+        // frame; the mixer then hears every sound started so far. Each is made on first use.
+        _eventSystem?.Frame();
+        _tweens?.Step();
+        _audio?.Frame();
+        PressColliders();
 
         RunStarts();
         // Fixed steps: the accumulated game time is spent in whole steps; none run while time is stopped.
@@ -110,29 +114,23 @@ public sealed partial class Runtime
         Sweep();
     }
 
-    private void Walk(List<Component> list, Action<Component> call)
+    private void Walk(DeferredList<Component> list, Action<Component> call)
     {
-        _walking = true;
-        try
+        using var walk = list.Walk();
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = list[i];
-                if (!c.IsLive || !c.Started) continue;
-                try { call(c); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
-            }
+            var c = list[i];
+            if (!c.IsLive || !c.Started) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
         }
-        finally { _walking = false; }
-        JoinPending();
     }
 
     private void RunStarts()
     {
         if (_start.Count == 0) return;
-        _walking = true;
-        try
+        using (_start.Walk())
         {
             for (int i = 0; i < _start.Count; i++)
             {
@@ -144,26 +142,12 @@ public sealed partial class Runtime
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
             }
         }
-        finally { _walking = false; }
-        _start.RemoveAll(static c => c.Started || c.IsDestroyed);
-        JoinPending();
+        // Components enabled by a Start have joined by now and wait for the next pass.
+        _start.RemoveWhere(static c => c.Started || c.IsDestroyed);
     }
 
     /// <summary>Called when a component becomes live: it joins the lists of the hooks it overrides.</summary>
     internal void Register(Component c)
-    {
-        if (_walking) { _joining.Add(c); return; }
-        Join(c);
-    }
-
-    private void JoinPending()
-    {
-        if (_joining.Count == 0) return;
-        for (int i = 0; i < _joining.Count; i++) Join(_joining[i]);
-        _joining.Clear();
-    }
-
-    private void Join(Component c)
     {
         var hooks = HookTable.For(c.GetType());
         if (!c.Started && !c.InStartList) { c.InStartList = true; _start.Add(c); }
@@ -177,23 +161,11 @@ public sealed partial class Runtime
     /// <summary>Drops components that are no longer live from the phase lists (kept in order).</summary>
     private void Sweep()
     {
-        SweepList(_update, static c => c.InUpdateList = false);
-        SweepList(_fixed, static c => c.InFixedList = false);
-        SweepList(_late, static c => c.InLateList = false);
-        SweepList(_animate, static c => c.InAnimateList = false);
+        _update.RemoveWhere(static c => { if (c.IsLive) return false; c.InUpdateList = false; return true; });
+        _fixed.RemoveWhere(static c => { if (c.IsLive) return false; c.InFixedList = false; return true; });
+        _late.RemoveWhere(static c => { if (c.IsLive) return false; c.InLateList = false; return true; });
+        _animate.RemoveWhere(static c => { if (c.IsLive) return false; c.InAnimateList = false; return true; });
         SweepRenderers();
-    }
-
-    private static void SweepList(List<Component> list, Action<Component> clear)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c.IsLive) list[w++] = c;
-            else clear(c);
-        }
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     // ---- creating, cloning and destroying ----
@@ -248,10 +220,22 @@ public sealed partial class Runtime
         _destroyComponents.Add(c);
     }
 
-    /// <summary>Destroys at once; for tools and scene teardown, never from inside a frame's walk.</summary>
+    /// <summary>
+    /// Destroys at once. Safe from updates, routines and clicks (their walks skip what is gone); refused
+    /// while the engine walks the object tree running hooks (an OnEnable, OnDisable, Awake or OnDestroy),
+    /// where pulling an object out would make the walk skip its sibling: then it is reported and done at
+    /// the end of the frame, as <see cref="Destroy(GameObject)"/> does.
+    /// </summary>
     public void DestroyImmediate(GameObject go)
     {
         if (go.IsDestroyed) return;
+        if (_treeWalks > 0)
+        {
+            Log.Error($"DestroyImmediate({go.Path}) from a hook that runs while objects are activated, deactivated or destroyed; " +
+                      "deferred to the end of the frame: use Destroy, which runs at the end of the frame");
+            Destroy(go);
+            return;
+        }
         // Hooks first, while the tree is intact: disable the whole subtree, then destroy depth first.
         var scene = go.Scene;
         go.Transform.DetachRaw();
@@ -263,41 +247,52 @@ public sealed partial class Runtime
 
     private void DestroyTree(GameObject go)
     {
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).GameObject);
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        _treeWalks++;
+        try
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            try { c.RunDestroy(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
+            var t = go.Transform;
+            for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).GameObject);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                try { c.RunDestroy(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
+            }
+            go.IsDestroyed = true;
+            Scene.SetSceneRecursive(go, null);
         }
-        go.IsDestroyed = true;
-        Scene.SetSceneRecursive(go, null);
+        finally { _treeWalks--; }
     }
 
+    /// <summary>Marks a walk over the object tree that runs hooks (see <see cref="DestroyImmediate"/>).</summary>
+    internal void BeginTreeWalk() => _treeWalks++;
+    internal void EndTreeWalk() => _treeWalks--;
+
+    // Destroys asked for during the flush (an OnDestroy that destroys something else) join when a pass
+    // ends and are taken by the next one.
     private void FlushDestroys()
     {
         while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
         {
-            if (_destroyComponents.Count > 0)
+            // The clear is queued first, so destroys asked for during the pass stay for the next one.
+            using (_destroyComponents.Walk())
             {
-                var list = _destroyComponents.ToArray();
                 _destroyComponents.Clear();
-                foreach (var c in list)
+                for (int i = 0; i < _destroyComponents.Count; i++)
                 {
+                    var c = _destroyComponents[i];
                     if (c.IsDestroyed) continue;
                     try { c.RunDestroy(); }
                     catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
                     c.GameObject.RemoveComponent(c);
                 }
             }
-            if (_destroyObjects.Count > 0)
+            using (_destroyObjects.Walk())
             {
-                var list = _destroyObjects.ToArray();
                 _destroyObjects.Clear();
-                foreach (var go in list) DestroyImmediate(go);
+                for (int i = 0; i < _destroyObjects.Count; i++) DestroyImmediate(_destroyObjects[i]);
             }
         }
     }

@@ -22,7 +22,8 @@ public sealed class SceneManager
 {
     private readonly Runtime _runtime;
     private readonly List<string> _buildScenes = new();
-    private readonly List<SceneLoadOperation> _pending = new();
+    // A load asked for while the loads are advanced (by an Awake of the scene taking over) starts counting next frame.
+    private readonly DeferredList<SceneLoadOperation> _pending = new();
     private int _immediate = -1;
 
     internal SceneManager(Runtime runtime)
@@ -110,24 +111,29 @@ public sealed class SceneManager
             var file = ReadScene(index);
             if (file != null) Open(file, index);
         }
-        for (int i = 0; i < _pending.Count; i++)
+        if (_pending.Count == 0) return;
+        using (_pending.Walk())
         {
-            var op = _pending[i];
-            op.FramesLoading++;
-            if (op.File == null)
+            for (int i = 0; i < _pending.Count; i++)
             {
-                // Reading takes a frame or two, as a real load would; progress creeps up meanwhile.
-                op.Progress = System.Math.Min(0.9f, op.FramesLoading * 0.3f);
-                if (op.FramesLoading < 3) continue;
-                op.File = ReadScene(op.BuildIndex);
-                if (op.File == null) { op.IsDone = true; _pending.RemoveAt(i--); continue; }
-                op.Progress = 0.9f;
+                var op = _pending[i];
+                if (op.IsDone) continue;
+                op.FramesLoading++;
+                if (op.File == null)
+                {
+                    // Reading takes a frame or two, as a real load would; progress creeps up meanwhile.
+                    op.Progress = System.Math.Min(0.9f, op.FramesLoading * 0.3f);
+                    if (op.FramesLoading < 3) continue;
+                    op.File = ReadScene(op.BuildIndex);
+                    if (op.File == null) { op.IsDone = true; continue; }
+                    op.Progress = 0.9f;
+                }
+                if (!op.AllowSceneActivation) continue;
+                Open(op.File, op.BuildIndex);
+                op.Progress = 1f;
+                op.IsDone = true;
             }
-            if (!op.AllowSceneActivation) continue;
-            _pending.RemoveAt(i--);
-            Open(op.File, op.BuildIndex);
-            op.Progress = 1f;
-            op.IsDone = true;
+            _pending.RemoveWhere(static op => op.IsDone);
         }
     }
 

@@ -5,8 +5,8 @@ namespace LittleFixes.Engine.Localization;
 /// <summary>
 /// The interface language of one runtime: which language is shown, the term table, and every
 /// <see cref="LocalizedText"/> that is shown. It starts on first use: it reads the table, then takes
-/// the language the player chose in an earlier run (kept in the prefs under "LF_Language"), else the
-/// device's language, else the first language of the table.
+/// the language the player chose in an earlier run (kept in the prefs under <see cref="PrefsKey"/>, which
+/// the game names), else the device's language, else the first language of the table.
 ///
 /// Languages are asked for by name or code, and a name that differs only in its region part is the
 /// same language: "English (Canada)", "en-CA" and "en" all find English. Disabled languages are never
@@ -15,7 +15,7 @@ namespace LittleFixes.Engine.Localization;
 /// </summary>
 public sealed class LocalizationService
 {
-    public const string PrefsKey = "LF_Language";
+    public const string DefaultPrefsKey = "language";
     public const string DefaultTablePath = "Localization/terms";
 
     private readonly Runtime _runtime;
@@ -30,6 +30,9 @@ public sealed class LocalizationService
 
     /// <summary>The resource path of the term table; set it before the first use.</summary>
     public string TablePath { get; set; } = DefaultTablePath;
+
+    /// <summary>The prefs key the chosen language is kept under; set it before the first use.</summary>
+    public string PrefsKey { get; set; } = DefaultPrefsKey;
 
     /// <summary>The device's language as a culture name ("vi-VN"), used on a first launch.</summary>
     public string DeviceLanguage { get; set; } = CultureInfo.CurrentUICulture.Name;

@@ -4,14 +4,14 @@ namespace LittleFixes.Engine.Localization;
 public sealed record LanguageInfo(string Name, string Code, bool Enabled);
 
 /// <summary>
-/// The game's texts: one row per term, one column per language, read from a CSV file a translator can
+/// The interface's texts: one row per term, one column per language, read from a CSV file a translator can
 /// edit in any spreadsheet ("Localization/terms" is Assets/Localization/terms.csv):
 /// <code>
 /// Term,English,Vietnamese,Spanish
 /// @code,en-US,vi-VN,es-ES
 /// @enabled,true,true,false
 /// loading,Loading,Đang tải,Cargando
-/// levelX,Level x,Màn x,Nivel x
+/// scoreX,Score {0},Điểm {0},Puntos {0}
 /// </code>
 /// The header names the languages; the optional "@code" row gives their codes and the optional
 /// "@enabled" row switches a language off. A column whose header starts with "#" holds notes, and a

@@ -12,7 +12,7 @@ public abstract class Collider2D : Component
     /// <summary>Where the shape sits relative to the object's origin, in local units.</summary>
     public Vector2 Offset;
 
-    /// <summary>Kept for the level files that mark sensors; queries find triggers like any other collider.</summary>
+    /// <summary>Kept for scene files that mark sensors; queries find triggers like any other collider.</summary>
     public bool IsTrigger;
 
     public int Layer => GameObject.Layer;

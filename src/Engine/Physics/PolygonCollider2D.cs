@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LittleFixes.Engine.Physics;
 
 /// <summary>
-/// An outline of points in local space, convex or not (the drawn shapes of the levels are often
+/// An outline of points in local space, convex or not (drawn shapes are often
 /// hollowed). Points are moved into the world at each query, so an outline edited in place is seen at once.
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D

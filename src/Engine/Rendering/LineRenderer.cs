@@ -40,6 +40,20 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// Room for points before the line must grow. Setting it ahead of a stroke that grows a point a frame
+    /// keeps those frames from allocating; it never drops points.
+    /// </summary>
+    public int Capacity
+    {
+        get => _positions.Length;
+        set
+        {
+            if (value <= _positions.Length) return;
+            Array.Resize(ref _positions, value);
+        }
+    }
+
     public Vector3 GetPosition(int index)
     {
         CheckIndex(index);

@@ -133,6 +133,20 @@ public sealed class PaintableImage
     }
 
     /// <summary>
+    /// Adds a rectangle to the dirty one after writing through <see cref="Pixels"/> when the writer has
+    /// kept count of how many pixels crossed <see cref="OpaqueAlpha"/> (positive when more became
+    /// opaque), so nothing is recounted: a brush refreshing its own rows stays as cheap as its rows.
+    /// </summary>
+    public void MarkDirty(RectInt rect, int opaqueChange)
+    {
+        int x0 = System.Math.Max(0, rect.X), y0 = System.Math.Max(0, rect.Y);
+        int x1 = System.Math.Min(Width, rect.XMax), y1 = System.Math.Min(Height, rect.YMax);
+        if (x1 <= x0 || y1 <= y0) return;
+        Grow(x0, y0, x1, y1);
+        _opaque += opaqueChange;
+    }
+
+    /// <summary>
     /// Sends the changes to the backend: the whole image the first time (or on a new backend), then only
     /// the dirty rectangle. Returns whether anything was uploaded.
     /// </summary>

@@ -4,7 +4,7 @@ using System.Text;
 namespace LittleFixes.Engine.Services;
 
 /// <summary>
-/// HTTP GET for the game (the remote level catalogue). A request runs in the background and the main thread
+/// HTTP GET for content the game fetches from a server. A request runs in the background and the main thread
 /// polls <see cref="HttpRequest.IsDone"/>, typically from a routine: <c>yield return new WaitUntil(() => req.IsDone)</c>.
 /// Nothing here throws to the caller: every failure ends the request with an error flag and a message.
 /// Only http and https addresses are fetched; a reply must arrive within <see cref="Timeout"/> and be no

@@ -18,8 +18,8 @@ public sealed class JsonMappingException(string message) : Exception(message)
 }
 
 /// <summary>
-/// Writes plain records to JSON and reads them back by their public field names, the way the save record and
-/// the level catalogue are stored.
+/// Writes plain records to JSON and reads them back by their public field names, the way saved records and
+/// downloaded lists are stored.
 ///
 /// Writing: the public instance fields (base class first, each class in declaration order; readonly and
 /// [NonSerialized] fields left out), no whitespace. Ints as integers, floats and doubles in their shortest

@@ -7,8 +7,8 @@ using System.Text.Json.Nodes;
 namespace LittleFixes.Engine.Services;
 
 /// <summary>
-/// A generic JSON tree for texts that are looked at before they are mapped onto a record (the remote
-/// catalogue, the stored save). A missing child is null rather than an error, so a look-up chain such as
+/// A generic JSON tree for texts that are looked at before they are mapped onto a record (a downloaded
+/// list, a stored record). A missing child is null rather than an error, so a look-up chain such as
 /// <c>tree["info"]?[0]?["prefab"]</c> reads naturally; the value readers take a default for a missing or
 /// mistyped value.
 /// </summary>

@@ -15,7 +15,7 @@ public sealed class SystemWallClock : IWallClock
 
 /// <summary>
 /// A clock that stands still until the host moves it: headless runs advance it by the virtual seconds of each
-/// frame, so ad pacing and other wall-clock rules play out the same on every run and every machine.
+/// frame, so waits measured in real minutes and other wall-clock rules play out the same on every run and every machine.
 /// Local time is UTC shifted by a fixed offset (none unless given), never the machine's time zone.
 /// </summary>
 public sealed class VirtualWallClock : IWallClock

@@ -2,7 +2,7 @@ namespace LittleFixes.Engine.Skeletal;
 
 /// <summary>
 /// One animation of a skeleton's data, as a scene file names it:
-/// <c>{"skeletonDataAsset": "Skeletons/Gallery/Buddy", "animationName": "Idle"}</c>.
+/// <c>{"skeletonDataAsset": "Skeletons/Hero", "animationName": "Idle"}</c>.
 /// </summary>
 public sealed class AnimationReference
 {

@@ -7,7 +7,7 @@ public enum CutoutShape { Rect, Rounded, Ellipse }
 /// <summary>
 /// A darkening cover over its rectangle (normally the whole screen) with a see-through hole in the
 /// shape of another element, so one button stays visible and tappable while the rest of the screen
-/// is dimmed, as in the hint tutorial. Presses inside the hole pass through to whatever lies under
+/// is dimmed, as a tutorial does. Presses inside the hole pass through to whatever lies under
 /// it; presses anywhere else stop at the cover.
 ///
 /// The hole is cut by drawing the cover around it: whole rectangles beside a plain or rounded hole's

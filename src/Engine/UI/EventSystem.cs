@@ -4,7 +4,7 @@ namespace LittleFixes.Engine.UI;
 
 /// <summary>
 /// The interface's pointer routing, one per runtime. At the start of every frame (before the
-/// components and before colliders hear of a press) it lays out every live canvas, finds the topmost
+/// tweens, the components and the colliders hear of a press) it lays out every live canvas, finds the topmost
 /// element under the pointer that catches it, and hands presses, releases, clicks, drags and wheel
 /// turns to the pressable or draggable element above it. It also answers whether the pointer is
 /// over the interface, so a press there never reaches the world.
@@ -38,7 +38,6 @@ public sealed class EventSystem
     {
         _runtime = runtime;
         PointerOverQuery = IsPointerOverInterface;
-        runtime.EarlyUpdate += OnEarlyUpdate;
     }
 
     /// <summary>True when the pointer was over an element that catches it at the start of this frame.</summary>
@@ -160,7 +159,8 @@ public sealed class EventSystem
 
     // ---- routing ----
 
-    private void OnEarlyUpdate()
+    /// <summary>Routes this frame's pointer; the runtime's tick calls it first, before the tweens and the colliders.</summary>
+    internal void Frame()
     {
         RefreshLayout();
         var input = _runtime.Input;

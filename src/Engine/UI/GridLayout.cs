@@ -3,8 +3,8 @@ using System.Numerics;
 namespace LittleFixes.Engine.UI;
 
 /// <summary>
-/// Lays its active children out in a grid of equal cells, left to right and then down, as the step
-/// badges and a row of level buttons are. With <see cref="constraintCount"/> set, the grid has that
+/// Lays its active children out in a grid of equal cells, left to right and then down, as a row of
+/// icons or a page of buttons is. With <see cref="constraintCount"/> set, the grid has that
 /// many columns; with 0 it fits as many as the width allows. The block of cells sits in the rectangle
 /// by <see cref="childAlignment"/>. Children get a <see cref="RectLayout"/> if they have none.
 /// </summary>

@@ -122,6 +122,8 @@ public sealed partial class GameController
     public void BtnHintIsPress(bool pressed)
     {
         SetHintButtonInteractable(!pressed);
+        // NOTE: odd as it reads (and on the error channel), this is the game's own record that the hint button
+        // was handed back, not a leftover; keep it word for word.
         if (!pressed) Log.Error("========= vao day");
     }
 

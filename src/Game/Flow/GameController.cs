@@ -11,7 +11,7 @@ namespace LittleFixes.Game;
 /// <summary>
 /// The controller of the gameplay scene: home screen, play screen, win panel and settings screen; it
 /// loads levels by cloning their templates, routes the pointer to the current step, runs the win
-/// sequence and keeps the interstitial pacing.
+/// sequence and asks the interstitial pacing (Ads/InterstitialPacing) before a win panel and on the way home.
 /// </summary>
 public sealed partial class GameController : Component
 {
@@ -77,6 +77,8 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
+        Runtime.FocusChanged -= OnFocusChanged;
+        Runtime.FocusChanged += OnFocusChanged;
         if (DataManager.instance.Alive() && Save.requestLoadLevel)
         {
             Save.requestLoadLevel = false;
@@ -86,6 +88,7 @@ public sealed partial class GameController : Component
 
     protected override void OnDestroy()
     {
+        Runtime.FocusChanged -= OnFocusChanged;
         if (instance == this) instance = null;
     }
 
@@ -138,19 +141,38 @@ public sealed partial class GameController : Component
     private void DownFunc()
     {
         mouseDown = true;
+        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButtonDown_Draw();
     }
 
     // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
     private void DragFunc()
     {
         if (!mouseDown) return;
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Drag: CurrentObj.OnMouseButton_Drag(); break;
+            case typePlay.Draw: CurrentObj.OnMouseButton_Draw(); break;
+        }
     }
 
     private void UpFunc()
     {
         if (!mouseDown) return;
-        if (CurrentObj!.TypePlay == typePlay.Click) CurrentObj.OnMouseButtonUp_Click();
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
+            case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
+            case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
+        }
         mouseDown = false;
+    }
+
+    // A press whose release will never come (the app lost focus) is let go of, so nothing stays held.
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || !mouseDown) return;
+        mouseDown = false;
+        if (CurrentObj.Alive()) CurrentObj!.OnPointerCancel();
     }
 
     // ---- buttons ----
@@ -250,7 +272,7 @@ public sealed partial class GameController : Component
 
     public void BackHome()
     {
-        if (!AdsOff && Save.hightestLevel >= 5 && PacingRule(Action_Affter_OffInter.backHome)) return;
+        if (!AdsOff && Save.hightestLevel >= InterstitialPacing.BackHomeFromLevel && PacingRule(Action_Affter_OffInter.backHome)) return;
         BackHomeAffter();
     }
 
@@ -265,112 +287,6 @@ public sealed partial class GameController : Component
         SetTextNumberLevel(Save.hightestLevel);
         Home?.SetActive(true);
         Win?.SetActive(false);
-    }
-
-    // ---- level lifecycle ----
-
-    public void FirstTimePlay()
-    {
-        if (Settings?.loadLv == true) LoadLevel(Settings.level);
-        else LoadLevel(Save.currentLevel == 0 ? 1 : Save.currentLevel);
-    }
-
-    public void LoadLevel(int n) => LoadLevel(n, 0);
-
-    private void LoadLevel(int n, int missingInARow)
-    {
-        Log.Info(n.ToString(CultureInfo.InvariantCulture));
-        if (Settings?.showIndexLoadLevel == true) Log.Info(n.ToString(CultureInfo.InvariantCulture));
-        if (Save.hightestLevel == 0) Save.hightestLevel = 1;
-        DestroyCurrentlevel();
-        if (n > TotalLevel)
-        {
-            n = 1;
-            numberOf_level = 1;
-        }
-        if (Settings?.loadLv != true && n > Save.hightestLevel)
-        {
-            Log.Error("index out of highlevel");
-            return;
-        }
-        RefreshLevel();
-
-        var prefab = DataParam.createLevel.PrefabFor(n);
-        leveltemp = prefab == null ? null : Runtime.Assets.LoadTemplate("Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture));
-        if (leveltemp == null)
-        {
-            // NOTE: a level without a template (or without a catalogue row) is skipped for the next one,
-            // under the same rules, so the highest-level check ends the chain.
-            Log.Error($"level {n}: no template {(prefab == null ? "(no catalogue row)" : "Level/level" + prefab)}");
-            // WARNING: with every template missing the chain would wrap round for ever; one lap is enough.
-            if (missingInARow >= Math.Max(1, TotalLevel)) return;
-            Save.currentLevel = n + 1;
-            LoadLevel(n + 1, missingInARow + 1);
-            return;
-        }
-        levelclone = Runtime.Instantiate(leveltemp);
-        if (loading != null) levelclone.SetActive(false);
-        if (txtLevel != null) TextTermLevel = txtLevel.text;
-        txtGuide?.GameObject.SetActive(true);
-        if (txtLevel != null) txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
-        currentLevel = levelclone.GetComponent<LevelController>();
-        var guide = txtGuide?.GetComponent<LocalizedText>();
-        if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));
-        Save.currentLevel = n;
-        Showhint3level();
-    }
-
-    public void RefreshLevel()
-    {
-        FireWork?.SetActive(false);
-        Sound?.StopSound();
-        Eraser?.SetActive(false);
-        Pen?.GameObject.SetActive(false);
-        Win?.SetActive(false);
-        Home?.SetActive(false);
-        zoomCam = false;
-        if (cam != null) cam.OrthographicSize = Original_sizeCam;
-        OnPlay?.SetActive(true);
-        TypePlayParent?.SetActive(true);
-        ResetPos_OfCamera();
-        ResetAnimBtnHint();
-        SetHintButtonInteractable(true);
-        RunOutSquid(false);
-    }
-
-    private void DestroyCurrentlevel()
-    {
-        if (!LevelLoaded) return;
-        if (txtLevel != null) txtLevel.text = TextTermLevel;
-        if (levelclone != null) Runtime.DestroyImmediate(levelclone);
-        levelclone = null;
-        currentLevel = null;
-        CurrentObj = null;
-        mouseDown = false;
-    }
-
-    private void InitLoading(bool loadscene, float speedLoad)
-    {
-        if (loading.Alive()) Runtime.DestroyImmediate(loading!.GameObject);
-        loading = null;
-        if (loadingPrefab == null) return;
-        var clone = Runtime.Instantiate(loadingPrefab, ParentLoading);
-        clone.SetActive(true);
-        loading = clone.GetComponent<Loading>();
-        if (loading == null) return;
-        if (loadscene)
-        {
-            loading.nameScene = NameScene.Gameplay;
-            loading.IndextScene = (int)NameScene.MenuLevel;
-        }
-        else loading.useLoadScene = false;
-        loading.speedLoad = speedLoad;
-    }
-
-    /// <summary>The loading overlay tells us it is gone.</summary>
-    internal void LoadingFinished(Loading bar)
-    {
-        if (loading == bar) loading = null;
     }
 
     // ---- win sequence ----
@@ -390,7 +306,7 @@ public sealed partial class GameController : Component
 
     public void CheckShowResult()
     {
-        if (!AdsOff && Save.hightestLevel >= 3 && PacingRule(Action_Affter_OffInter.visibleWin)) return;
+        if (!AdsOff && Save.hightestLevel >= InterstitialPacing.WinFromLevel && PacingRule(Action_Affter_OffInter.visibleWin)) return;
         VisibleWin();
     }
 
@@ -418,36 +334,6 @@ public sealed partial class GameController : Component
             " : " + n.ToString(CultureInfo.InvariantCulture) + "/" + TotalLevel.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>
-    /// Interstitial pacing: one may show only when more than the interval has passed since the last
-    /// one closed (or since launch). A pending after-ad action is never replaced.
-    /// </summary>
-    private bool PacingRule(Action_Affter_OffInter action)
-    {
-        DataParam.lastShowInter = Runtime.Clock.Now;
-        if ((DataParam.lastShowInter - DataParam.beginShowInter).TotalSeconds <= DataParam.timeDelayShowAds) return false;
-        if (interstitialAds == null) return false;
-        if (!currentState.isSet)
-        {
-            currentState.action = action;
-            currentState.isSet = true;
-        }
-        interstitialAds.TestWaitShowInter();
-        Log.Error("========= show inter");
-        return true;
-    }
-}
-
-/// <summary>What to do once an interstitial has closed (or could not be shown).</summary>
-public enum Action_Affter_OffInter
-{
-    visibleWin = 0,
-    backHome = 1,
-}
-
-/// <summary>The pending after-interstitial action.</summary>
-public sealed class State_Affter_OffInter
-{
-    public Action_Affter_OffInter action = Action_Affter_OffInter.visibleWin;
-    public bool isSet;
+    private bool PacingRule(Action_Affter_OffInter action) =>
+        InterstitialPacing.TryShow(action, interstitialAds, currentState, Runtime.Clock.Now, Log);
 }

@@ -99,6 +99,7 @@ public static class GameLauncher
             ErrorOutput = errors,
         });
 
+        GameLanguages.Attach(host.Runtime);
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);

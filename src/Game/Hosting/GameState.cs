@@ -43,6 +43,7 @@ public static class GameState
             w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
             w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
             w.WriteBoolean("RequestHint", level.RequestHint);
+            WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }
 
@@ -53,6 +54,39 @@ public static class GameState
         w.WriteStartObject("catalogue");
         w.WriteString("version", DataParam.createLevel.version);
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
+        w.WriteEndObject();
+    }
+
+    // The step object now current: what it is and how far the player has got with it. A solved step has
+    // hidden itself, so between its animation and the next step's start nothing is current.
+    private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
+    {
+        if (obj == null || !obj.GameObject.ActiveSelf)
+        {
+            w.WriteNull("current");
+            return;
+        }
+        w.WriteStartObject("current");
+        w.WriteString("name", obj.GameObject.Name);
+        w.WriteString("type", obj.TypePlay.ToString());
+        bool drag = obj.TypePlay == typePlay.Drag;
+        if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
+        else w.WriteNull("variant");
+        w.WriteBoolean("hintIsOn", obj.hintIsOn);
+        w.WriteBoolean("moveBack", obj.moveBack);
+        if (drag && obj.Obj_drag.Alive())
+        {
+            var p = obj.Obj_drag!.Transform.Position;
+            w.WriteStartArray("piece");
+            w.WriteNumberValue(Round(p.X));
+            w.WriteNumberValue(Round(p.Y));
+            w.WriteEndArray();
+        }
+        else w.WriteNull("piece");
+        bool draw = obj.TypePlay == typePlay.Draw;
+        if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
+        if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
+        w.WriteNull("masks");
         w.WriteEndObject();
     }
 

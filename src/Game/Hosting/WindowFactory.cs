@@ -8,11 +8,14 @@ namespace LittleFixes.Game.Hosting;
 /// <summary>Makes the desktop backends (window and sound); the only place the game's start-up names them.</summary>
 public static class WindowFactory
 {
+    public const string Title = "Little Fixes";
+
+    /// <summary>A phone's portrait shape at half the 1080x1920 reference, so it fits a laptop screen.</summary>
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
     public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (width, height, log) => new RaylibPlatform(width, height, log);
+        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.Glyphs, log);
 
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>

@@ -75,7 +75,16 @@ public sealed class LevelController : Component
         var order = new int[objects.Count];
         for (int i = 0; i < objects.Count; i++) order[i] = (int)objects[i].TypePlay + 1;
         Game?.SetDisplayTypePlay(objects.Count, order);
+        CheckSteps();
         MakeShort();
+    }
+
+    // Each step says once, at load, what its kind misses in this template; the level still opens.
+    private void CheckSteps()
+    {
+        string file = "Level/" + GameObject.Name.Replace("(Clone)", "") + ".json";
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] != null) objects[i].CheckTemplate(file);
     }
 
     // The visible parts of every step gather under shared parents, so they show from the start and stay.

@@ -2,15 +2,6 @@ using LittleFixes.Engine.Animation;
 
 namespace LittleFixes.Engine.Tests.Animation;
 
-/// <summary>A log that keeps what it is told, so a test can see the messages a fault gave.</summary>
-internal sealed class RecordingLog : Log
-{
-    public readonly List<string> Infos = new();
-    public readonly List<string> Errors = new();
-    public override void Info(string message) { lock (Infos) Infos.Add(message); }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>Something tinted, standing in for a sprite.</summary>
 public sealed class TintedBox : Component, ITintable
 {

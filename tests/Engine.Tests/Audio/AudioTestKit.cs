@@ -2,15 +2,6 @@ using LittleFixes.Engine.Audio;
 
 namespace LittleFixes.Engine.Tests.Audio;
 
-/// <summary>A log that keeps what it is told, so a test can count the messages.</summary>
-internal sealed class KeptLog : Log
-{
-    public readonly List<string> Errors = new();
-    public readonly List<string> Infos = new();
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-    public override void Info(string message) { lock (Infos) Infos.Add(message); }
-}
-
 /// <summary>An output that wants a set number of frames each frame and keeps everything it is given.</summary>
 internal sealed class RecordingDevice : IAudioDevice
 {
@@ -28,7 +19,7 @@ internal sealed class RecordingDevice : IAudioDevice
     public int SampleRate => AudioClip.SampleRate;
     public int Channels { get; }
     public bool IsSilent => false;
-    // Wants its frames once per frame: the runtime's early update asks until it gets zero.
+    // Wants its frames once per frame: the mixer, called at the start of each frame, asks until it gets zero.
     public int FramesWanted => _given < Want ? Want - _given : 0;
     public void Submit(ReadOnlySpan<float> interleaved)
     {
@@ -41,9 +32,9 @@ internal sealed class RecordingDevice : IAudioDevice
 
 internal static class AudioTestKit
 {
-    public static (Runtime Runtime, KeptLog Log) NewRuntime(string? assetDir = null)
+    public static (Runtime Runtime, RecordingLog Log) NewRuntime(string? assetDir = null)
     {
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var rt = new Runtime(new AssetDatabase(assetDir ?? Path.GetTempPath()), new NullGraphics(1080, 1920), log);
         return (rt, log);
     }

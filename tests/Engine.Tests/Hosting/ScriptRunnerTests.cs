@@ -200,7 +200,7 @@ public class ScriptRunnerTests
     public void Headless_without_a_script_shows_one_frame_and_ends()
     {
         using var platform = new HeadlessPlatform(20, 30);
-        using var host = new GameHost(platform, new GameHostOptions { AssetsDirectory = Path.GetTempPath(), Log = new KeptLog() });
+        using var host = new GameHost(platform, new GameHostOptions { AssetsDirectory = Path.GetTempPath(), Log = new RecordingLog() });
         Assert.Equal(0, host.Run());
         Assert.Equal(1, platform.PresentedFrames);
         Assert.Equal((20, 30), (platform.Graphics.Width, platform.Graphics.Height));

@@ -18,15 +18,6 @@ public sealed class PointerProbe : Component
     public Seen At(int frame) => Frames.Single(f => f.Frame == frame);
 }
 
-/// <summary>A log that keeps its lines for the test to read.</summary>
-public sealed class KeptLog : Log
-{
-    public readonly List<string> Infos = new();
-    public readonly List<string> Errors = new();
-    public override void Info(string message) { lock (Infos) Infos.Add(message); }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>
 /// A real host on the headless platform over a temporary assets folder holding one small scene: a
 /// camera showing 5 units above and below the origin, and an object with a <see cref="PointerProbe"/>.
@@ -71,7 +62,7 @@ public sealed class ScriptedHost : IDisposable
     public HeadlessPlatform Platform { get; }
     public GameHost Host { get; }
     public Runtime Runtime => Host.Runtime;
-    public KeptLog Log { get; } = new();
+    public RecordingLog Log { get; } = new();
     public StringWriter Out { get; } = new();
     public StringWriter Err { get; } = new();
     public VirtualWallClock Clock { get; } = new(ClockStart);

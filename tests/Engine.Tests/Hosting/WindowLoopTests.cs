@@ -31,7 +31,7 @@ public class WindowLoopTests
         var host = new GameHost(window, new GameHostOptions
         {
             AssetsDirectory = Path.GetTempPath(),
-            Log = new KeptLog(),
+            Log = new RecordingLog(),
             Script = Script.Parse(script),
             StateOutput = new StringWriter(),
             ErrorOutput = err,
@@ -75,7 +75,7 @@ public class WindowLoopTests
     public void Without_a_script_the_window_feeds_real_input_until_it_is_closed()
     {
         var window = new FakeWindow(3);
-        using var host = new GameHost(window, new GameHostOptions { AssetsDirectory = Path.GetTempPath(), Log = new KeptLog() });
+        using var host = new GameHost(window, new GameHostOptions { AssetsDirectory = Path.GetTempPath(), Log = new RecordingLog() });
         Assert.Equal(0, host.Run());
         Assert.Equal(new[] { true, true, true }, window.FeedRealInput);
         Assert.False(host.Runtime.HasFocus);

@@ -1,15 +1,6 @@
-using System.Runtime.CompilerServices;
 using LittleFixes.Engine.Localization;
 
 namespace LittleFixes.Engine.Tests.Localization;
-
-/// <summary>A log that keeps what it is told.</summary>
-internal sealed class KeptLog : Log
-{
-    public readonly List<string> Errors = new();
-    public override void Info(string message) { }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
 
 /// <summary>A label standing in for the interface's text.</summary>
 public sealed class FakeLabel : Component, ITextTarget
@@ -36,8 +27,10 @@ public sealed class LocalizationTests : IDisposable
     """";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-loc-" + Guid.NewGuid().ToString("N"));
-    private readonly KeptLog _log = new();
+    private readonly RecordingLog _log = new();
     private readonly CountingStore _prefs = new();
+    // The game names the key its players' choice is kept under; any key will do here.
+    private const string LanguageKey = "app_language";
 
     public LocalizationTests()
     {
@@ -55,6 +48,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var rt = new Runtime(new AssetDatabase(_dir), new NullGraphics(1080, 1920), _log) { Prefs = _prefs };
         rt.Localization.DeviceLanguage = device;
+        rt.Localization.PrefsKey = LanguageKey;
         return rt;
     }
 
@@ -103,7 +97,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.False(rt.Localization.SetLanguage("Klingon"));
         Assert.Equal("English", rt.Localization.CurrentLanguage);
         Assert.Equal("Loading", bar.Text);
-        Assert.False(_prefs.HasKey(LocalizationService.PrefsKey));
+        Assert.False(_prefs.HasKey(LanguageKey));
     }
 
     [Theory]
@@ -133,7 +127,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var first = Launch();
         Assert.True(first.Localization.SetLanguage("fr-BE"));
-        Assert.Equal("French", _prefs.GetString(LocalizationService.PrefsKey));
+        Assert.Equal("French", _prefs.GetString(LanguageKey));
         Assert.True(_prefs.Flushes > 0);
 
         var second = Launch(device: "vi-VN");
@@ -152,7 +146,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_remembered_language_that_is_no_longer_offered_is_chosen_again()
     {
-        _prefs.SetString(LocalizationService.PrefsKey, "German");
+        _prefs.SetString(LanguageKey, "German");
         Assert.Equal("Vietnamese", Launch(device: "vi-VN").Localization.CurrentLanguage);
         Assert.Single(_log.Errors, e => e.Contains("\"German\""));
     }
@@ -221,32 +215,4 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("", rt.Localization.CurrentLanguage);
         Assert.Contains(_log.Errors, e => e.Contains("terms.csv") && e.Contains("\"Term\""));
     }
-
-    [Fact]
-    public void The_game_table_has_every_term_in_every_language()
-    {
-        var file = Path.Combine(RepoRoot(), "src", "Game", "Assets", "Localization", "terms.csv");
-        var problems = new List<string>();
-        var table = LocalizationTable.Parse(File.ReadAllText(file), file, problems.Add);
-        Assert.Empty(problems);
-        var names = table.Languages.Select(l => l.Name).ToArray();
-        Assert.Contains("English", names);
-        Assert.Contains("Vietnamese", names);
-        Assert.True(table.Languages.Count(l => l.Enabled) >= 5);
-        Assert.All(table.Languages, l => Assert.Matches("^[a-z]{2}-[A-Z]{2}$", l.Code));
-        foreach (var term in new[] { "loading", "levelX", "play", "settings", "music", "sound", "vibration", "language",
-                                     "select_level", "next", "replay", "home", "hint", "skip", "back", "well_done",
-                                     "title1", "title2", "title3", "locked", "close" })
-            for (int i = 0; i < table.Languages.Count; i++)
-                Assert.True(table.TryGet(term, i, out _), $"\"{term}\" has no {table.Languages[i].Name} text");
-        // The progress line replaces every lowercase x of this text with the numbers.
-        for (int i = 0; i < table.Languages.Count; i++)
-        {
-            table.TryGet("levelX", i, out var levelX);
-            Assert.Equal(1, levelX.Count(c => c == 'x'));
-        }
-    }
-
-    private static string RepoRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 }

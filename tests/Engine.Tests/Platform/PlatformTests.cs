@@ -4,17 +4,9 @@ using LittleFixes.Engine.Platform;
 
 namespace LittleFixes.Engine.Tests.Platform;
 
-internal sealed class LinesLog : Log
-{
-    public readonly List<string> Infos = new();
-    public readonly List<string> Errors = new();
-    public override void Info(string message) => Infos.Add(message);
-    public override void Error(string message) => Errors.Add(message);
-}
-
 public sealed class LinkOpenerTests
 {
-    private readonly LinesLog _log = new();
+    private readonly RecordingLog _log = new();
     private readonly List<ProcessStartInfo> _started = new();
     private readonly LinkOpener _links;
 
@@ -89,7 +81,7 @@ public sealed class HapticsTests
     [Fact]
     public void A_medium_impact_is_a_log_line_on_the_desktop_and_nothing_when_switched_off()
     {
-        var log = new LinesLog();
+        var log = new RecordingLog();
         var rt = new Runtime(new AssetDatabase(Path.GetTempPath()), new NullGraphics(), log);
         rt.Haptics.MediumImpact();
         Assert.Equal(new[] { "haptic: medium impact" }, log.Infos);

@@ -2,11 +2,15 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Tests.Rendering;
 
-/// <summary>A virtual screen that writes down every draw call and texture upload, for checking what a frame drew.</summary>
+/// <summary>
+/// A virtual screen that writes down every draw call and texture upload, for checking what a frame drew.
+/// Strokes are cut into the engine's quads and discs and clips kept on the engine's stack, as the window
+/// does, so each call also records the shapes a window would fill and the clip it would draw under.
+/// </summary>
 internal sealed class RecordingGraphics(int width = 1080, int height = 1920) : IGraphics
 {
     public readonly record struct QuadCall(Texture? Texture, Quad Quad, Color Tint);
-    public readonly record struct LineCall(Vector2[] Points, float Width, Color Color);
+    public readonly record struct LineCall(Vector2[] Points, float Width, Color Color, StrokeQuad[] Segments, Vector2[] Discs);
     public readonly record struct Upload(Texture Texture, RectInt Region, byte[] Rgba);
 
     public int Width { get; } = width;
@@ -18,10 +22,19 @@ internal sealed class RecordingGraphics(int width = 1080, int height = 1920) : I
     public readonly List<Upload> Uploads = new();
     /// <summary>Every draw in order: "quad", "line", "rect", "circle", "text".</summary>
     public readonly List<string> Calls = new();
+    /// <summary>The clip in force at each draw of <see cref="Calls"/>; null where nothing clipped.</summary>
+    public readonly List<RectInt?> ClipAtCall = new();
+    private readonly ClipStack _clips = new();
 
     public void Reset()
     {
-        Quads.Clear(); Lines.Clear(); Created.Clear(); Uploads.Clear(); Calls.Clear();
+        Quads.Clear(); Lines.Clear(); Created.Clear(); Uploads.Clear(); Calls.Clear(); ClipAtCall.Clear();
+    }
+
+    private void Call(string what)
+    {
+        Calls.Add(what);
+        ClipAtCall.Add(_clips.Count > 0 ? _clips.Current : null);
     }
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
@@ -34,25 +47,29 @@ internal sealed class RecordingGraphics(int width = 1080, int height = 1920) : I
     public void UpdateTexture(Texture texture, RectInt region, ReadOnlySpan<byte> rgba) => Uploads.Add(new Upload(texture, region, rgba.ToArray()));
     public void DeleteTexture(Texture texture) { }
     public void BeginFrame(Color clear) { }
-    public void EndFrame() { }
+    public void EndFrame() => _clips.Clear();
 
     public void DrawQuad(Texture? texture, in Quad quad, Color tint)
     {
         Quads.Add(new QuadCall(texture, quad, tint));
-        Calls.Add("quad");
+        Call("quad");
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
     {
-        Lines.Add(new LineCall(points.ToArray(), width, color));
-        Calls.Add("line");
+        var segments = new List<StrokeQuad>();
+        foreach (var q in Stroke.Segments(points, width)) segments.Add(q);
+        var discs = new List<Vector2>();
+        foreach (var d in Stroke.Discs(points, width)) discs.Add(d);
+        Lines.Add(new LineCall(points.ToArray(), width, color, segments.ToArray(), discs.ToArray()));
+        Call("line");
     }
 
-    public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => Calls.Add("rect");
-    public void DrawCircle(Vector2 center, float radius, Color color) => Calls.Add("circle");
-    public void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color) => Calls.Add("text");
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
+    public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => Call("rect");
+    public void DrawCircle(Vector2 center, float radius, Color color) => Call("circle");
+    public void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color) => Call("text");
+    public void PushClip(RectF rect) => _clips.Push(rect);
+    public void PopClip() => _clips.Pop();
 }
 
 /// <summary>A runtime on a recording 1080x1920 screen with the main camera at the origin showing 12.8 units (150 px a unit).</summary>

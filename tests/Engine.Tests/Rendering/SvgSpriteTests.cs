@@ -41,12 +41,12 @@ public sealed class SvgSpriteTests : IDisposable
     [InlineData("not xml at all")]
     public void ABrokenSvgIsRefusedWithAMessageNamingTheFile(string svg)
     {
-        var errors = new List<string>();
-        var runtime = new Runtime(new AssetDatabase(_root), new NullGraphics(), new ListLog(errors));
+        var log = new RecordingLog();
+        var runtime = new Runtime(new AssetDatabase(_root), new NullGraphics(), log);
         Write("broken", svg);
 
         Assert.Null(runtime.Assets.Load<Sprite>("Art/broken"));
-        Assert.Contains(errors, e => e.Contains("broken"));
+        Assert.Contains(log.Errors, e => e.Contains("broken"));
     }
 
     [Fact]
@@ -75,11 +75,5 @@ public sealed class SvgSpriteTests : IDisposable
         Assert.Equal(sprite.Size, img.Size);
         Assert.Equal(sprite.Pivot, img.Pivot);
         Assert.Equal(50 * 50, img.OpaqueCount);
-    }
-
-    private sealed class ListLog(List<string> errors) : Log
-    {
-        public override void Info(string message) { }
-        public override void Error(string message) => errors.Add(message);
     }
 }

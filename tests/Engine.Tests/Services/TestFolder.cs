@@ -15,24 +15,3 @@ internal sealed class TestFolder : IDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>A log that keeps its lines for the test instead of printing them.</summary>
-internal sealed class RecordingLog : Log
-{
-    public RecordingLog() => ConsoleEnabled = false;
-
-    public List<string> Infos { get; } = new();
-    public List<string> Errors { get; } = new();
-
-    public override void Info(string message)
-    {
-        lock (Infos) Infos.Add(message);
-        base.Info(message);
-    }
-
-    public override void Error(string message)
-    {
-        lock (Errors) Errors.Add(message);
-        base.Error(message);
-    }
-}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using LittleFixes.Engine.Skeletal;
 
 namespace LittleFixes.Engine.Tests.Skeletal;
@@ -136,29 +135,6 @@ public sealed class SkeletonComponentTests : IDisposable
         // one unit up, 100 reference pixels = 50 screen pixels above it.
         Assert.Equal(new Vector2(600, 750), QuadRecorder.Centre(torso));
         Assert.True(torso.P0.Y < torso.P3.Y, "the picture's top is drawn above its bottom");
-    }
-}
-
-public class GallerySkeletonTests
-{
-    private static string GameAssets([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Game/Assets"));
-
-    [Fact]
-    public void Buddy_loads_cleanly_with_its_idle_wave_and_win_and_a_sound_event()
-    {
-        var log = new RecordingLog();
-        var runtime = new Runtime(new AssetDatabase(GameAssets()), new NullGraphics(1080, 1920), log);
-        var data = runtime.Assets.Load<SkeletonData>("Skeletons/Gallery/Buddy");
-        Assert.True(data != null, string.Join("\n", log.Errors));
-        Assert.Equal(2f, data!.FindAnimation("Idle")!.Duration);
-        Assert.Equal(1f, data.FindAnimation("Wave")!.Duration);
-        Assert.Equal(1.5f, data.FindAnimation("Win")!.Duration);
-        Assert.Contains(data.FindAnimation("Win")!.Events, e => e.Name == "Playsound1");
-
-        var skeleton = new Skeleton(data);
-        Assert.All(skeleton.Slots, s => Assert.NotNull(s.Attachment));
-        Assert.Empty(log.Errors);
     }
 }
 

@@ -3,15 +3,6 @@ using LittleFixes.Engine.Skeletal;
 
 namespace LittleFixes.Engine.Tests.Skeletal;
 
-/// <summary>A log that keeps what it was told, so tests can count errors.</summary>
-internal sealed class RecordingLog : Log
-{
-    public readonly List<string> Errors = new();
-    public readonly List<string> Infos = new();
-    public override void Info(string message) { lock (Infos) Infos.Add(message); }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>
 /// A small figure: root, body on root, arm on body; slots body and hand (two hand images). Its animations:
 /// "Loop" (1 s, events at 0, 0.5 and 1), "Once" (0.5 s, events at 0 and 0.5) and "Keys" for easing.

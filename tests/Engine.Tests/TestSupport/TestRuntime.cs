@@ -69,16 +69,3 @@ public sealed class TestRuntime : IDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>A log that keeps its lines for the test to read instead of printing them.</summary>
-public sealed class RecordingLog : Log
-{
-    private readonly List<string> _errors = new();
-    private readonly List<string> _infos = new();
-
-    public IReadOnlyList<string> Errors => _errors;
-    public IReadOnlyList<string> Infos => _infos;
-
-    public override void Info(string message) => _infos.Add(message);
-    public override void Error(string message) => _errors.Add(message);
-}

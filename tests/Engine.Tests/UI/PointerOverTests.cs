@@ -32,7 +32,7 @@ public class PointerOverTests
     [Fact]
     public void A_runtime_without_an_interface_is_never_over_it()
     {
-        var rt = new Runtime(new AssetDatabase(Path.GetTempPath()), new NullGraphics(), new ListLog());
+        var rt = new Runtime(new AssetDatabase(Path.GetTempPath()), new NullGraphics(), new RecordingLog());
         Assert.False(UiQueries.IsPointerOver(rt, new Vector2(10, 10)));
     }
 

@@ -117,7 +117,7 @@ public class TextTests
     [Fact]
     public void A_font_file_measures_glyphs_by_their_own_advances()
     {
-        var font = FontFace.Default(new ListLog());
+        var font = FontFace.Default(new RecordingLog());
         if (!font.MeasuresFromFile) return; // no TrueType font on this machine; the estimate is tested above
         float wide = font.Measure(new TextRun("WWWW").Codepoints, 40);
         float narrow = font.Measure(new TextRun("iiii").Codepoints, 40);
@@ -129,7 +129,7 @@ public class TextTests
     [Fact]
     public void The_bold_face_is_of_the_same_family_and_covers_our_letters_or_is_the_regular_one()
     {
-        var regular = FontFace.Default(new ListLog());
+        var regular = FontFace.Default(new RecordingLog());
         var bold = FontFace.BoldOf(regular);
         if (bold == regular) return; // this machine has no bold face of the family: titles stay regular
         Assert.NotEqual(regular.Path, bold.Path);
@@ -143,7 +143,7 @@ public class TextTests
     [Fact]
     public void A_missing_font_file_setting_is_reported_once_and_a_found_font_is_used()
     {
-        var log = new ListLog();
+        var log = new RecordingLog();
         var font = FontFace.Default(log, "/no/such/font.ttf");
         Assert.Single(log.Errors, e => e.Contains("/no/such/font.ttf"));
         Assert.NotEqual("/no/such/font.ttf", font.Path);

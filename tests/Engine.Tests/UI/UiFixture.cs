@@ -14,7 +14,7 @@ internal sealed class UiFixture
     public UiFixture(int width = 1080, int height = 1920, float match = 0.5f, string? assetDir = null)
     {
         Graphics = new NullGraphics(width, height);
-        Log = new ListLog();
+        Log = new RecordingLog();
         Runtime = new Runtime(new AssetDatabase(assetDir ?? Path.GetTempPath()), Graphics, Log);
         CanvasObject = Runtime.CreateObject("Canvas");
         Scaler = CanvasObject.AddComponent<CanvasScaler>();
@@ -24,7 +24,7 @@ internal sealed class UiFixture
 
     public Runtime Runtime { get; }
     public NullGraphics Graphics { get; }
-    public ListLog Log { get; }
+    public RecordingLog Log { get; }
     public GameObject CanvasObject { get; }
     public CanvasScaler Scaler { get; }
     public Canvas Canvas { get; }
@@ -64,13 +64,6 @@ internal sealed class UiFixture
         for (int i = 1; i <= steps; i++) Move(Vector2.Lerp(from, to, i / (float)steps));
         if (release) Up(to);
     }
-}
-
-internal sealed class ListLog : Log
-{
-    public List<string> Errors { get; } = new();
-    public override void Info(string message) { }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
 }
 
 /// <summary>Counts the operations a scene file binds to buttons.</summary>

@@ -16,13 +16,6 @@ public sealed class LevelContentTests
     // The level controller's completion table: only these names advance a step (or an empty one).
     private static readonly string[] Advancing = { "", "IdleToIdle1", "Idle1ToIdle2", "Idl2eToIdle3", "Idle3ToIdle4" };
 
-    private sealed class RecordingLog : Log
-    {
-        public readonly List<string> Errors = new();
-        public override void Error(string message) => Errors.Add(message);
-        public override void Info(string message) { }
-    }
-
     private static (Runtime runtime, RecordingLog log) NewRuntime()
     {
         var log = new RecordingLog();

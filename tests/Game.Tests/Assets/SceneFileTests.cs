@@ -8,16 +8,6 @@ using LittleFixes.Game.Hosting;
 
 namespace LittleFixes.Game.Tests.Assets;
 
-/// <summary>Records what the game logs, so a test can say which errors it saw.</summary>
-public sealed class ContentLog : Log
-{
-    public readonly List<string> Errors = new();
-    public readonly List<string> Lines = new();
-    public ContentLog() { ConsoleEnabled = false; }
-    public override void Info(string message) { lock (Lines) Lines.Add(message); }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>
 /// The game's own scene and template files, built headless from the real assets: every value, picture,
 /// sound, template and bound operation resolves; the start-up bar hands over to the home screen; the
@@ -29,7 +19,7 @@ public sealed class SceneFileTests : IDisposable
     // NOTE: the sounds of the first levels' steps arrive with the levels; until then they are the only misses allowed.
     private static readonly string[] LevelSounds = { "sfx_alarm", "sfx_meow", "sfx_lamp", "sfx_curtain", "sfx_tweet", "sfx_bell", "sfx_cloud" };
 
-    private readonly ContentLog _log = new();
+    private readonly RecordingLog _log = new();
     private Runtime _runtime = null!;
 
     public SceneFileTests() => GameStatics.Reset();

@@ -73,8 +73,8 @@ public class CatalogueTests
     {
         using var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        LevelFiles.WriteLevel(world, 7, new[] { new StepSpec("") });
-        LevelFiles.WriteLevel(world, 3, new[] { new StepSpec("") });
+        LevelFiles.WriteLevel(world, 7, new[] { new StepRow("") });
+        LevelFiles.WriteLevel(world, 3, new[] { new StepRow("") });
         DataParam.createLevel = new CreateLevel { info = { new() { level = 0, prefab = 7 }, new() { level = 0, prefab = 3 } } };
         var game = world.AddGameplay(totalLevel: 2, stored: """{"hightestLevel":2}""");
         world.Tick();

@@ -38,7 +38,7 @@ public class CameraTests
     {
         var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        LevelFiles.WriteLevel(world, 1, new[] { new StepSpec("") }, playBegin: false, extraController: zoomValues);
+        LevelFiles.WriteLevel(world, 1, new[] { new StepRow("") }, playBegin: false, extraController: zoomValues);
         LevelFiles.UseCatalogue(1);
         var game = world.AddGameplay(stored: """{"showHintlevel1":true}""");
         world.Tick();
@@ -127,7 +127,7 @@ public class CameraTests
         var (world, _) = WonLevel();
         using var __ = world;
         world.Save.hightestLevel = 2;
-        LevelFiles.WriteLevel(world, 2, new[] { new StepSpec("") }, playBegin: false);
+        LevelFiles.WriteLevel(world, 2, new[] { new StepRow("") }, playBegin: false);
         LevelFiles.UseCatalogue(1, 2);
         FixedStep(world);
         FixedStep(world);

@@ -10,7 +10,7 @@ public class HintRulesTests
     {
         var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        for (int k = 1; k <= 3; k++) LevelFiles.WriteLevel(world, k, new[] { new StepSpec(""), new StepSpec("") }, playBegin: false);
+        for (int k = 1; k <= 3; k++) LevelFiles.WriteLevel(world, k, new[] { new StepRow(""), new StepRow("") }, playBegin: false);
         LevelFiles.UseCatalogue(1, 2, 3);
         world.AddGameplay(stored: stored, offAds: offAds);
         world.Tick();

@@ -52,7 +52,7 @@ public class GalleryTests
 
     private sealed class Gallery
     {
-        public readonly Runtime Runtime = new(new AssetDatabase(GameLauncher.DefaultAssetsDirectory), new NullGraphics(540, 960), new KeptLog());
+        public readonly Runtime Runtime = new(new AssetDatabase(GameLauncher.DefaultAssetsDirectory), new NullGraphics(540, 960), new RecordingLog());
 
         public Gallery()
         {

@@ -99,7 +99,7 @@ public class LauncherTests
     {
         using var folder = new TempFolder();
         var settings = folder.Write("bad.json", "{ \"TunedDial\": ");
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var before = HostWiring.CreateLog;
         HostWiring.CreateLog = _ => log;
         try
@@ -132,15 +132,23 @@ public class LauncherTests
     [InlineData("/xdg/data", "/xdg/data/LittleFixes")]
     [InlineData("relative/data", null)]
     [InlineData("", null)]
-    public void The_data_folder_defaults_to_the_xdg_folder(string xdg, string? expected)
+    public void The_data_folder_defaults_to_the_platforms_user_data_folder(string xdg, string? expected)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
         try
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "LittleFixes"), DataFolder.Resolve(null));
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            {
+                // There the XDG variable means nothing: the game's folder is in the local application data.
+                var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                Assert.Equal(Path.Combine(local, "LittleFixes"), DataFolder.Resolve(null));
+            }
+            else
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "LittleFixes"), DataFolder.Resolve(null));
+            }
             Assert.Equal(Path.GetFullPath("given"), DataFolder.Resolve("given"));
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }

@@ -32,13 +32,6 @@ public sealed class LauncherDial : Component
     }
 }
 
-public sealed class KeptLog : Log
-{
-    public readonly List<string> Errors = new();
-    public override void Info(string message) { }
-    public override void Error(string message) { lock (Errors) Errors.Add(message); }
-}
-
 /// <summary>A temporary folder that is removed with the test.</summary>
 public sealed class TempFolder : IDisposable
 {

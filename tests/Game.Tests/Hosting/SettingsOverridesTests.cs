@@ -8,7 +8,7 @@ public class SettingsOverridesTests
     private static (Runtime runtime, TunedDial dial, TunedDial hidden) OpenScene(TempFolder folder, SettingsOverrides settings, string assets)
     {
         var platform = new HeadlessPlatform();
-        var host = new GameHost(platform, new GameHostOptions { AssetsDirectory = assets, Log = new KeptLog() });
+        var host = new GameHost(platform, new GameHostOptions { AssetsDirectory = assets, Log = new RecordingLog() });
         settings.Attach(host.Runtime);
         Assert.True(host.OpenScene("Scenes/Sample"));
         host.Step();
@@ -22,7 +22,7 @@ public class SettingsOverridesTests
         using var folder = new TempFolder();
         var assets = folder.WriteAssets("""{ "TunedDial": { "Lives": 5, "Address": "https://base.example/levels" } }""");
         var given = folder.Write("release.json", """{ "TunedDial": { "Lives": 9, "Speed": 2.5, "AdsOff": true, "Mode": "Busy", "Steps": [1, 2] } }""");
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), given);
         Assert.Empty(log.Errors);
         Assert.Equal(6, settings.Count);
@@ -46,8 +46,8 @@ public class SettingsOverridesTests
     {
         using var folder = new TempFolder();
         var settings = new SettingsOverrides();
-        settings.AddJson("""{ "TunedDial": { "Lives": 4 } }""", "test", new KeptLog());
-        var rt = new Runtime(new AssetDatabase(folder.Path), new NullGraphics(), new KeptLog());
+        settings.AddJson("""{ "TunedDial": { "Lives": 4 } }""", "test", new RecordingLog());
+        var rt = new Runtime(new AssetDatabase(folder.Path), new NullGraphics(), new RecordingLog());
         var go = rt.CreateObject("Template");
         var dial = rt.CreateObject("Child", go.Transform).AddComponent<TunedDial>();
         settings.ApplyTree(go);
@@ -68,7 +68,7 @@ public class SettingsOverridesTests
         using var folder = new TempFolder();
         var assets = folder.WriteAssets();
         var file = folder.Write("bad.json", json);
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), file);
         var error = Assert.Single(log.Errors);
         Assert.Contains(file, error);
@@ -82,7 +82,7 @@ public class SettingsOverridesTests
     [Fact]
     public void A_missing_given_file_is_reported_and_a_missing_base_file_is_not()
     {
-        var log = new KeptLog();
+        var log = new RecordingLog();
         var settings = SettingsOverrides.Load(log, "/nowhere/settings.json", "/nowhere/release.json");
         Assert.Equal(0, settings.Count);
         Assert.Equal("settings file /nowhere/release.json not found; going on without it", Assert.Single(log.Errors));

@@ -13,7 +13,7 @@ public class ClickStepTests
     {
         var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        LevelFiles.WriteLevel(world, 1, new[] { new StepSpec("IdleToIdle1"), new StepSpec("") }, playBegin);
+        LevelFiles.WriteLevel(world, 1, new[] { new StepRow("IdleToIdle1"), new StepRow("") }, playBegin);
         LevelFiles.UseCatalogue(1);
         world.AddGameplay(stored: """{"showHintlevel1":true,"hightestLevel":1}""");
         world.Tick();
@@ -77,7 +77,7 @@ public class ClickStepTests
     {
         using var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        LevelFiles.WriteLevel(world, 1, new[] { new StepSpec(""), new StepSpec("") }, playBegin: false);
+        LevelFiles.WriteLevel(world, 1, new[] { new StepRow(""), new StepRow("") }, playBegin: false);
         LevelFiles.UseCatalogue(1);
         world.AddGameplay(stored: """{"showHintlevel1":true}""");
         world.Tick();

@@ -209,7 +209,7 @@ public class DecorationTests
     {
         using var world = new GameWorld();
         LevelFiles.WriteSkeleton(world);
-        LevelFiles.WriteLevel(world, 1, new[] { new StepSpec("") }, playBegin: false);
+        LevelFiles.WriteLevel(world, 1, new[] { new StepRow("") }, playBegin: false);
         LevelFiles.UseCatalogue(1);
         world.AddGameplay(stored: """{"showHintlevel1":true,"hightestLevel":1}""");
         world.Tick();

@@ -6,7 +6,7 @@ namespace LittleFixes.Game.Tests.Level;
 [Collection("launcher")]
 public class LevelControllerTests
 {
-    private static GameWorld Loaded(StepSpec[] steps, bool playBegin = false, int interactables = 0,
+    private static GameWorld Loaded(StepRow[] steps, bool playBegin = false, int interactables = 0,
         IDictionary<string, int[]>? tables = null, int highest = 1)
     {
         var world = new GameWorld();
@@ -25,7 +25,7 @@ public class LevelControllerTests
     [Fact]
     public void Solving_the_only_step_starts_the_win_at_once_without_playing_its_transition()
     {
-        using var world = Loaded(new[] { new StepSpec("IdleToIdle1") });
+        using var world = Loaded(new[] { new StepRow("IdleToIdle1") });
         var level = world.Game!.currentLevel!;
 
         world.Tap(Vector2.Zero);
@@ -40,7 +40,7 @@ public class LevelControllerTests
     [Fact]
     public void The_guide_line_hidden_by_a_win_comes_back_with_the_next_level_even_without_a_level_label()
     {
-        using var world = Loaded(new[] { new StepSpec("") });
+        using var world = Loaded(new[] { new StepRow("") });
         var guide = world.Make("txtGuide", g => g.AddComponent<LittleFixes.Engine.UI.Label>(), world.OnPlay.Transform);
         world.Game!.txtGuide = guide.GetComponent<LittleFixes.Engine.UI.Label>();
         world.Tap(Vector2.Zero);
@@ -54,7 +54,7 @@ public class LevelControllerTests
     [Fact]
     public void The_win_loop_hands_over_the_result_once_then_the_panel_and_the_zoom_follow()
     {
-        using var world = Loaded(new[] { new StepSpec("") });
+        using var world = Loaded(new[] { new StepRow("") });
         var level = world.Game!.currentLevel!;
         world.Tap(Vector2.Zero);
 
@@ -75,7 +75,7 @@ public class LevelControllerTests
     [Fact]
     public void The_opening_closes_the_input_until_it_completes_and_a_restarted_opening_closes_it_again()
     {
-        using var world = Loaded(new[] { new StepSpec("") }, playBegin: true);
+        using var world = Loaded(new[] { new StepRow("") }, playBegin: true);
         var level = world.Game!.currentLevel!;
         Assert.Equal("Begin", level.CurrentAnimation);
         Assert.False(level.AllowPlayLevel);
@@ -93,7 +93,7 @@ public class LevelControllerTests
     public void Idle_sounds_play_in_the_first_cycle_only_and_transition_sounds_every_time()
     {
         var tables = new Dictionary<string, int[]> { ["Idle"] = new[] { 3, 4 }, ["IdleToIdle1"] = new[] { 6, 7, 8 } };
-        using var world = Loaded(new[] { new StepSpec("IdleToIdle1"), new StepSpec("IdleToIdle1"), new StepSpec("") }, tables: tables);
+        using var world = Loaded(new[] { new StepRow("IdleToIdle1"), new StepRow("IdleToIdle1"), new StepRow("") }, tables: tables);
 
         world.Run(LevelFiles.IdleLength * 3);
         Assert.Equal(1, Played(world, 4));
@@ -117,7 +117,7 @@ public class LevelControllerTests
     public void The_third_transition_advances_by_one_spelling_and_sounds_by_the_other(string nameAnim, bool sounds, bool advances)
     {
         var tables = new Dictionary<string, int[]> { ["Idle2ToIdle3"] = new[] { 5 } };
-        using var world = Loaded(new[] { new StepSpec(nameAnim), new StepSpec("") }, tables: tables);
+        using var world = Loaded(new[] { new StepRow(nameAnim), new StepRow("") }, tables: tables);
 
         world.Tap(Vector2.Zero);
         world.Run(LevelFiles.TransitionLength * 3);
@@ -132,9 +132,9 @@ public class LevelControllerTests
     {
         var steps = new[]
         {
-            new StepSpec("", Show: new[] { 0 }, Wait: 1f),
-            new StepSpec("", Hide: new[] { 0 }, Wait: 0.2f),
-            new StepSpec(""),
+            new StepRow("", Show: new[] { 0 }, Wait: 1f),
+            new StepRow("", Hide: new[] { 0 }, Wait: 0.2f),
+            new StepRow(""),
         };
         using var world = Loaded(steps, interactables: 1);
         var thing = world.Game!.currentLevel!.obj_interacable[0];
@@ -152,7 +152,7 @@ public class LevelControllerTests
     [Fact]
     public void The_developer_next_step_on_the_last_step_wins_again_with_every_press()
     {
-        using var world = Loaded(new[] { new StepSpec(""), new StepSpec("") }, highest: 1);
+        using var world = Loaded(new[] { new StepRow(""), new StepRow("") }, highest: 1);
         var game = world.Game!;
         game.BtnNextStep();
         Assert.Equal(2, game.CurrentObj!.indexOrder);

@@ -4,7 +4,7 @@ using System.Text;
 namespace LittleFixes.Game.Tests.TestSupport;
 
 /// <summary>One step of a fixture level: a tap target at the origin unless the kind says otherwise.</summary>
-public sealed record StepSpec(string NameAnim, string Kind = "Click", int[]? Show = null, int[]? Hide = null, float Wait = 0);
+public sealed record StepRow(string NameAnim, string Kind = "Click", int[]? Show = null, int[]? Hide = null, float Wait = 0);
 
 /// <summary>
 /// Level content for tests: one skeleton with every animation the level controller knows, with short
@@ -49,7 +49,7 @@ public static class LevelFiles
     /// "AllObject" (only the first shown), and <paramref name="interactables"/> objects "Thing0".. that the
     /// steps show and hide. Tables map animation names to sound-effect indices.
     /// </summary>
-    public static void WriteLevel(GameWorld world, int prefab, StepSpec[] steps, bool playBegin = true,
+    public static void WriteLevel(GameWorld world, int prefab, StepRow[] steps, bool playBegin = true,
         int interactables = 0, IDictionary<string, int[]>? tables = null, string? extraController = null)
     {
         string root = "level" + prefab.ToString(CultureInfo.InvariantCulture);
@@ -91,7 +91,7 @@ public static class LevelFiles
     public static void WriteThreeTapLevels(GameWorld world, bool playBegin = false)
     {
         WriteSkeleton(world);
-        for (int k = 1; k <= 3; k++) WriteLevel(world, k, new[] { new StepSpec("") }, playBegin);
+        for (int k = 1; k <= 3; k++) WriteLevel(world, k, new[] { new StepRow("") }, playBegin);
         UseCatalogue(1, 2, 3);
     }
 

@@ -6,9 +6,3 @@ public interface IInterstitialAds
     /// <summary>Prepares and shows an interstitial; the pending after-ad action runs when it closes or fails.</summary>
     void TestWaitShowInter();
 }
-
-/// <summary>A rewarded-video network: the callback runs only after a video watched to its reward.</summary>
-public interface IRewardedAds
-{
-    void ShowVideo(Action callback, string name);
-}

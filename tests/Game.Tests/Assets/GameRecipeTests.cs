@@ -1,8 +1,6 @@
-using System.Runtime.CompilerServices;
-using LittleFixes.Engine.Audio;
-using static LittleFixes.Engine.Tests.Audio.AudioTestKit;
+using LittleFixes.Game.Tests.TestSupport;
 
-namespace LittleFixes.Engine.Tests.Audio;
+namespace LittleFixes.Game.Tests.Assets;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
 using Math = System.Math;
@@ -10,11 +8,8 @@ using Math = System.Math;
 /// <summary>The game's own recipes: each loads, none clips, and the music sits well below the effects.</summary>
 public class GameRecipeTests
 {
-    private static readonly string AudioFolder = FindAudioFolder();
-
-    // The recipes are read from the game's source folder, found from this file's own place in the checkout.
-    private static string FindAudioFolder([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "src", "Game", "Assets"));
+    // The game's assets as the build copies them beside the tests.
+    private static readonly string AudioFolder = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     private static readonly string[] EffectNames =
     {
@@ -24,10 +19,18 @@ public class GameRecipeTests
 
     public static TheoryData<string> Effects() => new(EffectNames);
 
-    private static (AudioClip? Clip, KeptLog Log) Load(string name)
+    private static (AudioClip? Clip, RecordingLog Log) Load(string name)
     {
-        var (rt, log) = NewRuntime(AudioFolder);
+        var log = new RecordingLog();
+        var rt = new Runtime(new AssetDatabase(AudioFolder), new NullGraphics(1080, 1920), log);
         return (rt.Assets.Load<AudioClip>("Audio/" + name), log);
+    }
+
+    private static float Peak(ReadOnlySpan<float> s)
+    {
+        float p = 0;
+        foreach (var x in s) p = MathF.Max(p, MathF.Abs(x));
+        return p;
     }
 
     private static float Rms(float[] s)

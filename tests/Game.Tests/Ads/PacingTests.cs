@@ -1,7 +1,7 @@
 using LittleFixes.Engine;
 using LittleFixes.Game.Tests.TestSupport;
 
-namespace LittleFixes.Game.Tests.Flow;
+namespace LittleFixes.Game.Tests.Ads;
 
 [Collection("launcher")]
 public class PacingTests

@@ -1,11 +1,19 @@
-namespace LittleFixes.Game.Tests.TestSupport;
+using LittleFixes.Engine.Services;
 
-/// <summary>A log that keeps every line of both channels, in order, instead of printing them.</summary>
-public sealed class RecordingLog : Engine.Services.Log
+namespace LittleFixes.TestSupport;
+
+/// <summary>
+/// A log that keeps every line of both channels, in order, instead of printing them. One source file,
+/// compiled into both test projects.
+/// </summary>
+public sealed class RecordingLog : Log
 {
     private readonly object _gate = new();
-    public readonly List<string> Infos = new();
-    public readonly List<string> Errors = new();
+
+    public RecordingLog() => ConsoleEnabled = false;
+
+    public List<string> Infos { get; } = new();
+    public List<string> Errors { get; } = new();
 
     public override void Info(string message)
     {

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace LittleFixes.Engine.UI;
+
+/// <summary>
+/// Shows an <see cref="ErasableCover"/> stretched over the element's rectangle, for a cover that lives
+/// in the interface rather than in the world. Catches no presses: the pointer rubs through it.
+/// </summary>
+public sealed class ErasableCoverImage : UiElement
+{
+    public Color color = Color.White;
+
+    private ErasableCover? _cover;
+
+    /// <summary>The cover drawn; set by whatever owns the coverage. Null draws nothing.</summary>
+    public ErasableCover? Cover
+    {
+        get => _cover;
+        set
+        {
+            if (_cover != null && _cover != value) _cover.Release();
+            _cover = value;
+        }
+    }
+
+    /// <summary>A picture pixel of the cover under a screen point (may lie outside the picture).</summary>
+    public Vector2 ScreenToImage(Vector2 screen) =>
+        _cover == null || ScreenRect.Width <= 0 || ScreenRect.Height <= 0 ? Vector2.Zero : _cover.ScreenToImage(screen, ScreenRect);
+
+    protected internal override void Draw(IGraphics g)
+    {
+        if (_cover == null) return;
+        _cover.Apply(g);
+        var r = ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0 || color.A <= 0) return;
+        var q = new Quad
+        {
+            P0 = new Vector2(r.X, r.Y),
+            P1 = new Vector2(r.XMax, r.Y),
+            P2 = new Vector2(r.XMax, r.YMax),
+            P3 = new Vector2(r.X, r.YMax),
+            Uv0 = Vector2.Zero,
+            Uv1 = Vector2.One,
+        };
+        g.DrawQuad(_cover.Display.Texture, q, color);
+    }
+
+    protected internal override void OnDestroy() => _cover?.Release();
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using LittleFixes.Engine.Localization;
+
+namespace LittleFixes.Game;
+
+// Loading a level from its template, clearing the screen for it, destroying it, and the loading overlay.
+public sealed partial class GameController
+{
+    public void FirstTimePlay()
+    {
+        if (Settings?.loadLv == true) LoadLevel(Settings.level);
+        else LoadLevel(Save.currentLevel == 0 ? 1 : Save.currentLevel);
+    }
+
+    public void LoadLevel(int n) => LoadLevel(n, 0);
+
+    private void LoadLevel(int n, int missingInARow)
+    {
+        Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        if (Settings?.showIndexLoadLevel == true) Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        if (Save.hightestLevel == 0) Save.hightestLevel = 1;
+        DestroyCurrentlevel();
+        if (n > TotalLevel)
+        {
+            n = 1;
+            numberOf_level = 1;
+        }
+        if (Settings?.loadLv != true && n > Save.hightestLevel)
+        {
+            Log.Error("index out of highlevel");
+            return;
+        }
+        RefreshLevel();
+
+        var prefab = DataParam.createLevel.PrefabFor(n);
+        leveltemp = prefab == null ? null : Runtime.Assets.LoadTemplate("Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture));
+        if (leveltemp == null)
+        {
+            // NOTE: a level without a template (or without a catalogue row) is skipped for the next one,
+            // under the same rules, so the highest-level check ends the chain.
+            Log.Error($"level {n}: no template {(prefab == null ? "(no catalogue row)" : "Level/level" + prefab)}");
+            // WARNING: with every template missing the chain would wrap round for ever; one lap is enough.
+            if (missingInARow >= Math.Max(1, TotalLevel)) return;
+            Save.currentLevel = n + 1;
+            LoadLevel(n + 1, missingInARow + 1);
+            return;
+        }
+        levelclone = Runtime.Instantiate(leveltemp);
+        if (loading != null) levelclone.SetActive(false);
+        if (txtLevel != null) TextTermLevel = txtLevel.text;
+        txtGuide?.GameObject.SetActive(true);
+        if (txtLevel != null) txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
+        currentLevel = levelclone.GetComponent<LevelController>();
+        var guide = txtGuide?.GetComponent<LocalizedText>();
+        if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));
+        Save.currentLevel = n;
+        Showhint3level();
+    }
+
+    public void RefreshLevel()
+    {
+        FireWork?.SetActive(false);
+        Sound?.StopSound();
+        Eraser?.SetActive(false);
+        Pen?.GameObject.SetActive(false);
+        Win?.SetActive(false);
+        Home?.SetActive(false);
+        zoomCam = false;
+        if (cam != null) cam.OrthographicSize = Original_sizeCam;
+        OnPlay?.SetActive(true);
+        TypePlayParent?.SetActive(true);
+        ResetPos_OfCamera();
+        ResetAnimBtnHint();
+        SetHintButtonInteractable(true);
+        RunOutSquid(false);
+    }
+
+    private void DestroyCurrentlevel()
+    {
+        if (!LevelLoaded) return;
+        if (txtLevel != null) txtLevel.text = TextTermLevel;
+        if (levelclone != null) Runtime.DestroyImmediate(levelclone);
+        levelclone = null;
+        currentLevel = null;
+        CurrentObj = null;
+        mouseDown = false;
+    }
+
+    private void InitLoading(bool loadscene, float speedLoad)
+    {
+        if (loading.Alive()) Runtime.DestroyImmediate(loading!.GameObject);
+        loading = null;
+        if (loadingPrefab == null) return;
+        var clone = Runtime.Instantiate(loadingPrefab, ParentLoading);
+        clone.SetActive(true);
+        loading = clone.GetComponent<Loading>();
+        if (loading == null) return;
+        if (loadscene)
+        {
+            loading.nameScene = NameScene.Gameplay;
+            loading.IndextScene = (int)NameScene.MenuLevel;
+        }
+        else loading.useLoadScene = false;
+        loading.speedLoad = speedLoad;
+    }
+
+    /// <summary>The loading overlay tells us it is gone.</summary>
+    internal void LoadingFinished(Loading bar)
+    {
+        if (loading == bar) loading = null;
+    }
+}
