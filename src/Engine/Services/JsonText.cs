@@ -42,6 +42,8 @@ public static class JsonText
         AllowTrailingCommas = true,
     };
 
+    private const string MisspeltLiteral = "a misspelt true, false or null";
+
     private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Parses and checks <paramref name="text"/>; throws <see cref="JsonTextException"/> when it is not sound JSON.</summary>
@@ -133,8 +135,12 @@ public static class JsonText
         string fault = FaultOf(e.Message, options.MaxDepth > 0 ? options.MaxDepth : 64);
         if (e.LineNumber is not long line || e.BytePositionInLine is not long inLine)
             return new JsonTextException(fault, 0, 0, fault);
-        int start = LineStart(utf8, line);
-        return At(utf8, (int)System.Math.Min(utf8.Length, start + inLine), fault);
+        int offset = (int)System.Math.Min(utf8.Length, LineStart(utf8, line) + inLine);
+        // The parser stops where it noticed: past the end of a cut-off text, or after the word that is no literal.
+        if (offset >= utf8.Length && !fault.StartsWith("objects and lists", StringComparison.Ordinal)) fault = "the text ends early";
+        if (fault == MisspeltLiteral)
+            while (offset > 0 && char.IsAsciiLetter((char)utf8[offset - 1])) offset--;
+        return At(utf8, offset, fault);
     }
 
     /// <summary>The fault at a byte offset, with its 1-based line and column (in characters, not bytes).</summary>
@@ -165,7 +171,7 @@ public static class JsonText
     // only the kind of fault is taken from it.
     private static string FaultOf(string message, int maxDepth)
     {
-        if (Has(message, "invalid JSON literal")) return "a misspelt true, false or null";
+        if (Has(message, "invalid JSON literal")) return MisspeltLiteral;
         if (Has(message, "maximum configured depth")) return $"objects and lists nested deeper than {maxDepth}";
         if (Has(message, "does not contain any JSON tokens")) return "no JSON value at all";
         if (Has(message, "end of data") || Has(message, "Expected depth to be zero")) return "the text ends early";
