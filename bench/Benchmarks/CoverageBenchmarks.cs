@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LittleFixes.Engine.Core;
-using LittleFixes.Engine.Math;
+using LittleFixes.Engine.Numerics;
 using LittleFixes.Engine.Rendering;
 using LittleFixes.Engine.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using Color = LittleFixes.Engine.Math.Color;
+using Color = LittleFixes.Engine.Numerics.Color;
 using Image = Raylib_cs.Image;
 
 namespace LittleFixes.Engine.Raylib;

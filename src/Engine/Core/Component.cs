@@ -4,7 +4,6 @@ using System.Numerics;
 namespace LittleFixes.Engine.Core;
 
 // Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-using Input = LittleFixes.Engine.Input.Input;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>.

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace LittleFixes.Engine.Core;
 
 // Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-using Input = LittleFixes.Engine.Input.Input;
 
 /// <summary>
 /// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component

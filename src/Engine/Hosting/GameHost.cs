@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LittleFixes.Engine.Hosting;
 
 /// <summary>
@@ -16,6 +18,9 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _errors;
     private readonly VirtualWallClock? _virtualClock;
     private int _frameRate = int.MinValue;
+    private bool _networkPaced;
+    private long _pacedSince;
+    private double _pacedSeconds;
 
     public GameHost(IPlatform platform, GameHostOptions options)
     {
@@ -85,6 +90,7 @@ public sealed class GameHost : IDisposable
         }
 
         float dt = Platform.NextFrame();
+        if (Platform.IsHeadless) KeepBehindTheNetwork(dt);
         Platform.PollEvents(Runtime, feedRealInput: Script == null);
         // NOTE: the script starts once the first frame is shown, so its first command meets a started scene.
         if (Script != null && Runtime.Time.FrameCount > 0)
@@ -103,6 +109,33 @@ public sealed class GameHost : IDisposable
         Runtime.Render();
         Platform.Present();
         return true;
+    }
+
+    // Headless frames come at once, but a reply takes real time. While a request is in flight each frame
+    // waits until as much real time has passed as virtual time since the request went out (or until nothing
+    // is in flight), so a reply arrives at the same game moment as in a window, and a server that hangs holds
+    // the run up to the time-out. With nothing in flight frames run free and exactly as before.
+    private void KeepBehindTheNetwork(float dt)
+    {
+        var http = Runtime.Http;
+        if (http.InFlight == 0)
+        {
+            _networkPaced = false;
+            return;
+        }
+        if (!_networkPaced)
+        {
+            _networkPaced = true;
+            _pacedSince = Stopwatch.GetTimestamp();
+            _pacedSeconds = 0;
+        }
+        _pacedSeconds += dt;
+        while (http.InFlight > 0)
+        {
+            double ahead = _pacedSeconds - Stopwatch.GetElapsedTime(_pacedSince).TotalSeconds;
+            if (ahead <= 0) return;
+            http.WaitForAnyToFinish(TimeSpan.FromSeconds(ahead));
+        }
     }
 
     /// <summary>Ends the run: focus lost (the game saves), the store flushed.</summary>

@@ -4,7 +4,6 @@ using System.Numerics;
 namespace LittleFixes.Engine.Hosting;
 
 // Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-using Input = LittleFixes.Engine.Input.Input;
 
 public enum ScriptVerb
 {

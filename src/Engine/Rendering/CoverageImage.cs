@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace LittleFixes.Engine.Rendering;
 
@@ -23,7 +25,7 @@ public sealed class CoverageImage
     public const byte Erased = 255;
 
     private readonly byte[] _texels;
-    // Texels that count toward the fraction (1) or not (0); null when all of them count.
+    // Texels that count toward the fraction (0xFF) or not (0), a mask to AND with; null when all count.
     private byte[]? _counted;
     private int _countedTexels;
     private long _erasedSum; // sum of the counted texels' values
@@ -70,7 +72,7 @@ public sealed class CoverageImage
         long sum = 0;
         var t = _texels;
         if (_counted == null) for (int i = 0; i < t.Length; i++) sum += t[i];
-        else for (int i = 0; i < t.Length; i++) sum += t[i] * _counted[i];
+        else for (int i = 0; i < t.Length; i++) sum += t[i] & _counted[i];
         return (float)(sum / (_countedTexels * 255.0));
     }
 
@@ -86,9 +88,9 @@ public sealed class CoverageImage
         int n = 0;
         for (int i = 0; i < weights.Length; i++)
         {
-            byte c = weights[i] >= cutoff ? (byte)1 : (byte)0;
-            _counted[i] = c;
-            n += c;
+            bool c = weights[i] >= cutoff;
+            _counted[i] = c ? (byte)0xFF : (byte)0;
+            if (c) n++;
         }
         _countedTexels = n;
         Recount();
@@ -143,36 +145,13 @@ public sealed class CoverageImage
         long delta = 0;
         int cx0 = int.MaxValue, cx1 = -1, cy0 = -1, cy1 = -1;
         var alpha = brush.Alpha;
+        bool erase = mode == BrushMode.Erase;
         for (int y = y0; y < y1; y++)
         {
             var row = _texels.AsSpan(y * Width + x0, n);
             var brow = alpha.Slice((y - by) * bw + (x0 - bx), n);
             var counted = _counted == null ? default : _counted.AsSpan(y * Width + x0, n);
-            int first = -1, last = -1;
-            if (mode == BrushMode.Erase)
-            {
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int a = brow[i], v = row[i];
-                    if (a <= v) continue;
-                    row[i] = (byte)a;
-                    delta += counted.IsEmpty ? a - v : (a - v) * counted[i];
-                    if (first < 0) first = i;
-                    last = i;
-                }
-            }
-            else
-            {
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int a = 255 - brow[i], v = row[i];
-                    if (a >= v) continue;
-                    row[i] = (byte)a;
-                    delta += counted.IsEmpty ? a - v : (a - v) * counted[i];
-                    if (first < 0) first = i;
-                    last = i;
-                }
-            }
+            delta += erase ? EraseRow(row, brow, counted, out int first, out int last) : -RestoreRow(row, brow, counted, out first, out last);
             if (first < 0) continue;
             if (cy0 < 0) cy0 = y;
             cy1 = y;
@@ -235,12 +214,97 @@ public sealed class CoverageImage
         return true;
     }
 
+    // One row of an erase stamp: each texel keeps the larger of itself and the brush. Returns how much
+    // the counted texels rose, and the first and last texel changed (-1 when none). Whole vectors of
+    // texels at a time where the machine has them; a vector that changes nothing is not written back.
+    private static long EraseRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    {
+        first = last = -1;
+        long delta = 0;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref byte r = ref MemoryMarshal.GetReference(row);
+            ref byte b = ref MemoryMarshal.GetReference(brush);
+            ref byte c = ref MemoryMarshal.GetReference(counted);
+            bool all = counted.IsEmpty;
+            for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
+            {
+                var v = Vector256.LoadUnsafe(ref r, (nuint)i);
+                var m = Vector256.Max(v, Vector256.LoadUnsafe(ref b, (nuint)i));
+                uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
+                if (changed == 0) continue;
+                m.StoreUnsafe(ref r, (nuint)i);
+                var rise = m - v;
+                if (!all) rise &= Vector256.LoadUnsafe(ref c, (nuint)i);
+                delta += SumBytes(rise);
+                if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
+                last = i + 31 - BitOperations.LeadingZeroCount(changed);
+            }
+        }
+        for (; i < row.Length; i++)
+        {
+            int a = brush[i], v = row[i];
+            if (a <= v) continue;
+            row[i] = (byte)a;
+            delta += counted.IsEmpty ? a - v : (a - v) & counted[i];
+            if (first < 0) first = i;
+            last = i;
+        }
+        return delta;
+    }
+
+    // One row of a restore stamp: each texel keeps the smaller of itself and the brush's complement.
+    // Returns how much the counted texels fell.
+    private static long RestoreRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    {
+        first = last = -1;
+        long delta = 0;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref byte r = ref MemoryMarshal.GetReference(row);
+            ref byte b = ref MemoryMarshal.GetReference(brush);
+            ref byte c = ref MemoryMarshal.GetReference(counted);
+            bool all = counted.IsEmpty;
+            for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
+            {
+                var v = Vector256.LoadUnsafe(ref r, (nuint)i);
+                var m = Vector256.Min(v, ~Vector256.LoadUnsafe(ref b, (nuint)i));
+                uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
+                if (changed == 0) continue;
+                m.StoreUnsafe(ref r, (nuint)i);
+                var fall = v - m;
+                if (!all) fall &= Vector256.LoadUnsafe(ref c, (nuint)i);
+                delta += SumBytes(fall);
+                if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
+                last = i + 31 - BitOperations.LeadingZeroCount(changed);
+            }
+        }
+        for (; i < row.Length; i++)
+        {
+            int a = 255 - brush[i], v = row[i];
+            if (a >= v) continue;
+            row[i] = (byte)a;
+            delta += counted.IsEmpty ? v - a : (v - a) & counted[i];
+            if (first < 0) first = i;
+            last = i;
+        }
+        return delta;
+    }
+
+    private static int SumBytes(Vector256<byte> v)
+    {
+        var (lo, hi) = Vector256.Widen(v);
+        return Vector256.Sum(lo + hi);
+    }
+
     private void Recount()
     {
         long sum = 0;
         var t = _texels;
         if (_counted == null) for (int i = 0; i < t.Length; i++) sum += t[i];
-        else for (int i = 0; i < t.Length; i++) sum += t[i] * _counted[i];
+        else for (int i = 0; i < t.Length; i++) sum += t[i] & _counted[i];
         _erasedSum = sum;
     }
 

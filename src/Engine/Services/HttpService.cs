@@ -34,6 +34,10 @@ public sealed class HttpService : IDisposable
         set => _maxBodyBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a size cannot be negative");
     }
 
+    private int _inFlight;
+    // NOTE: never disposed: a request still finishing in the background may signal it after the service is gone.
+    private readonly ManualResetEventSlim _finished = new(false);
+
     private TimeSpan _timeout = TimeSpan.FromSeconds(10);
     private long _maxBodyBytes = DefaultMaxBodyBytes;
 
@@ -55,8 +59,33 @@ public sealed class HttpService : IDisposable
             }
             client = _client ??= CreateClient();
         }
-        request.Completion = Task.Run(() => RunAsync(client, address, request, Timeout, MaxBodyBytes, _closing.Token));
+        Interlocked.Increment(ref _inFlight);
+        request.Completion = Track(Task.Run(() => RunAsync(client, address, request, Timeout, MaxBodyBytes, _closing.Token)));
         return request;
+    }
+
+    /// <summary>Requests started and not finished yet.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>
+    /// Blocks until a request in flight finishes or the time is up; true if one finished. For a host that
+    /// keeps a virtual clock from running ahead of the network, never for game code.
+    /// </summary>
+    public bool WaitForAnyToFinish(TimeSpan timeout)
+    {
+        _finished.Reset();
+        if (InFlight == 0) return true;
+        return _finished.Wait(timeout);
+    }
+
+    private async Task Track(Task run)
+    {
+        try { await run.ConfigureAwait(false); }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+            _finished.Set();
+        }
     }
 
     private static bool TryAddress(string? url, out Uri address, out string fault)

@@ -148,7 +148,11 @@ public sealed partial class GameController : Component
     private void DragFunc()
     {
         if (!mouseDown) return;
-        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButton_Draw();
+        switch (CurrentObj!.TypePlay)
+        {
+            case typePlay.Drag: CurrentObj.OnMouseButton_Drag(); break;
+            case typePlay.Draw: CurrentObj.OnMouseButton_Draw(); break;
+        }
     }
 
     private void UpFunc()
@@ -156,6 +160,7 @@ public sealed partial class GameController : Component
         if (!mouseDown) return;
         switch (CurrentObj!.TypePlay)
         {
+            case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
             case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
             case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
         }

@@ -104,6 +104,7 @@ public static class GameLauncher
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
 
+        if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);

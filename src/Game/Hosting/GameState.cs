@@ -57,10 +57,11 @@ public static class GameState
         w.WriteEndObject();
     }
 
-    // The step object now current: what it is and how far the player has got with it.
+    // The step object now current: what it is and how far the player has got with it. A solved step has
+    // hidden itself, so between its animation and the next step's start nothing is current.
     private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
     {
-        if (obj == null)
+        if (obj == null || !obj.GameObject.ActiveSelf)
         {
             w.WriteNull("current");
             return;
@@ -68,10 +69,20 @@ public static class GameState
         w.WriteStartObject("current");
         w.WriteString("name", obj.GameObject.Name);
         w.WriteString("type", obj.TypePlay.ToString());
-        w.WriteNull("variant");
+        bool drag = obj.TypePlay == typePlay.Drag;
+        if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
+        else w.WriteNull("variant");
         w.WriteBoolean("hintIsOn", obj.hintIsOn);
-        w.WriteBoolean("moveBack", false);
-        w.WriteNull("piece");
+        w.WriteBoolean("moveBack", obj.moveBack);
+        if (drag && obj.Obj_drag.Alive())
+        {
+            var p = obj.Obj_drag!.Transform.Position;
+            w.WriteStartArray("piece");
+            w.WriteNumberValue(Round(p.X));
+            w.WriteNumberValue(Round(p.Y));
+            w.WriteEndArray();
+        }
+        else w.WriteNull("piece");
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");

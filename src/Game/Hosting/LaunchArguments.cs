@@ -11,6 +11,7 @@ public static class LaunchArguments
 {
     public const string Usage =
         "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N] [--scene PATH]\n" +
+        "                   [--http-timeout S]\n" +
         "       LittleFixes --create-json-for-level N   (print the level catalogue topped up to N levels)\n" +
         "       LittleFixes --load TEMPLATE.json        (rewrite a level template's step list from its AllObject children)";
 
@@ -41,7 +42,7 @@ public static class LaunchArguments
                     o = o with { ShowHelp = true };
                     continue;
                 case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
-                case "--create-json-for-level": case "--load": case "--scene":
+                case "--create-json-for-level": case "--load": case "--scene": case "--http-timeout":
                     break;
                 default:
                     return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
@@ -75,13 +76,18 @@ public static class LaunchArguments
                     break;
                 case "--load": o = o with { LoadTemplateFile = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
+                case "--http-timeout":
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is <= 0 or > 3600)
+                        return Bad(out error, $"--http-timeout takes seconds, more than 0 and up to 3600 (such as 2.5), got \"{value}\"");
+                    o = o with { HttpTimeoutSeconds = seconds };
+                    break;
             }
         }
         return o;
     }
 
     private static bool IsOption(string name) => name is "--headless" or "--help" or "--screen" or "--data-dir" or "--settings"
-        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene";
+        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene" or "--http-timeout";
 
     /// <summary>
     /// The fault of the first file the options name that cannot be used (missing, a folder, unreadable), or

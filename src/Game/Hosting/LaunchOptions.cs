@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public bool ShowHelp { get; init; }
     /// <summary>Developer: open this scene file ("Scenes/Gallery") instead of the start-up scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>How long an HTTP request may take, in seconds; null for the network layer's default (10 s).</summary>
+    public double? HttpTimeoutSeconds { get; init; }
     /// <summary>Authoring: print the local catalogue topped up to this many levels, then exit.</summary>
     public int? CreateJsonForLevel { get; init; }
     /// <summary>Authoring: rewrite this level template file's step list from its AllObject children, then exit.</summary>

@@ -48,31 +48,46 @@ public sealed partial class ObjectController : Component
     private void Init()
     {
         if (Small_Object_Draw) countPoint = 3;
+        if (TypePlay == typePlay.Drag) InitDrag();
         if (TypePlay == typePlay.Draw) SetUpHintPath_Draw();
         if (Level?.RequestHint == true) ShowHint();
     }
 
+    protected override void Update()
+    {
+        if (TypePlay == typePlay.Drag) CountUntouchedDrag();
+    }
+
+    // Hint hands first, then a dropped piece's flight home, as each fixed step of the level does.
     protected override void FixedUpdate()
     {
-        if (hintIsOn && TypePlay == typePlay.Draw) MoveHandHint_Draw(Time.DeltaTime);
+        if (hintIsOn)
+        {
+            if (TypePlay == typePlay.Drag) MoveHandHintDrag();
+            else if (TypePlay == typePlay.Draw) MoveHandHint_Draw(Time.DeltaTime);
+        }
+        if (moveBack) MoveBackDrag();
     }
 
     /// <summary>What this step's kind needs of its level template, reported when the level loads.</summary>
     internal void CheckTemplate(string file)
     {
-        if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
+        if (TypePlay == typePlay.Drag) CheckTemplate_Drag(file);
+        else if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
     }
 
     /// <summary>The press this object was following will never be released (the app lost focus).</summary>
     internal void OnPointerCancel()
     {
-        if (TypePlay == typePlay.Draw) CancelStroke_Draw();
+        if (TypePlay == typePlay.Drag) CancelDrag();
+        else if (TypePlay == typePlay.Draw) CancelStroke_Draw();
     }
 
     public void ShowHint()
     {
         switch (TypePlay)
         {
+            case typePlay.Drag: ShowHintDrag(); break;
             case typePlay.Draw: ShowHintDraw(); break;
             case typePlay.Click: ShowHintClick(); break;
         }

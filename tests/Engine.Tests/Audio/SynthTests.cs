@@ -4,7 +4,6 @@ using static LittleFixes.Engine.Tests.Audio.AudioTestKit;
 namespace LittleFixes.Engine.Tests.Audio;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
-using Math = System.Math;
 
 public class SynthTests
 {

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace LittleFixes.Engine.Tests.Rendering;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
-using Math = System.Math;
 
 public class CoverageImageTests
 {
@@ -28,6 +27,8 @@ public class CoverageImageTests
     [InlineData(2f, 78f, 24)]     // over a corner: clipped to the image
     [InlineData(-9.5f, 40f, 20)]  // hanging over the left edge by a texel
     [InlineData(99.5f, 0.2f, 7)]  // an odd brush at the far corner
+    [InlineData(50f, 40f, 70)]    // rows wider than a vector of texels
+    [InlineData(61.3f, 75f, 45)]  // a wide brush cut by the bottom edge
     public void The_dirty_rectangle_is_exactly_the_texels_a_stamp_changed(float x, float y, int diameter)
     {
         var img = new CoverageImage(100, 80);

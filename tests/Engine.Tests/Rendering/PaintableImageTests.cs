@@ -3,7 +3,6 @@ using System.Numerics;
 namespace LittleFixes.Engine.Tests.Rendering;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
-using Math = System.Math;
 
 public class PaintableImageTests
 {

@@ -4,7 +4,6 @@ using LittleFixes.Engine.UI;
 namespace LittleFixes.Engine.Tests.UI;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
-using Math = System.Math;
 
 public class RecyclingListTests
 {

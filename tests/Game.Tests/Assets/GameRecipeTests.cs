@@ -3,7 +3,6 @@ using LittleFixes.Game.Tests.TestSupport;
 namespace LittleFixes.Game.Tests.Assets;
 
 // Inside the engine's namespaces the bare name Math means the namespace; this names System's.
-using Math = System.Math;
 
 /// <summary>The game's own recipes: each loads, none clips, and the music sits well below the effects.</summary>
 public class GameRecipeTests

@@ -7,11 +7,12 @@ public class LaunchArgumentsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = LaunchArguments.Parse(new[] { "--headless", "--screen", "720x1280", "--data-dir=d", "--settings", "s.json", "--script", "a.script", "--level=12" }, out var error);
+        var o = LaunchArguments.Parse(new[] { "--headless", "--screen", "720x1280", "--data-dir=d", "--settings", "s.json", "--script", "a.script", "--level=12", "--http-timeout", "2.5" }, out var error);
         Assert.Equal("", error);
         Assert.Equal(new LaunchOptions
         {
             Headless = true, ScreenWidth = 720, ScreenHeight = 1280, DataDirectory = "d", SettingsFile = "s.json", ScriptFile = "a.script", Level = 12,
+            HttpTimeoutSeconds = 2.5,
         }, o);
         Assert.Equal(new LaunchOptions(), LaunchArguments.Parse(Array.Empty<string>(), out _));
     }
@@ -43,6 +44,9 @@ public class LaunchArgumentsTests
     [InlineData("--level takes a level number, got \"two\"", "--level", "two")]
     [InlineData("--screen takes WxH", "--screen", "big")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--http-timeout takes seconds", "--http-timeout", "0")]
+    [InlineData("--http-timeout takes seconds", "--http-timeout=soon")]
+    [InlineData("--http-timeout takes seconds", "--http-timeout", "4000")]
     [InlineData("--level is given more than once", "--level", "3", "--level=4")]
     [InlineData("--headless is given more than once", "--headless", "--screen", "1x1", "--headless")]
     [InlineData("--help is given more than once", "-h", "--help")]

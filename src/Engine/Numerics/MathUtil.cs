@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine.Math;
+namespace LittleFixes.Engine.Numerics;
 
 public static class MathUtil
 {

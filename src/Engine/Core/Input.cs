@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleFixes.Engine.Input;
+namespace LittleFixes.Engine.Core;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using LittleFixes.Game.Hosting;
+
+namespace LittleFixes.Game.Tests.Level;
+
+/// <summary>
+/// The real app, headless, with the demo rope drag (Level/Fixtures/drag_demo.json) in place of template 1,
+/// driven by runner scripts and read back through the state line.
+/// </summary>
+[Collection("launcher")]
+public sealed class DragRunnerTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-drag-" + Guid.NewGuid().ToString("N"));
+
+    public DragRunnerTests()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures", "drag_demo.json"), Path.Combine(Assets, "Level", "level1.json"), true);
+    }
+
+    private string Assets => Path.Combine(_dir, "Assets");
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    // The piece's home, the rope's fixed end and the ring of the demo.
+    private const string Home = "-1.6 -2.6", Ring = "1.0 -0.6";
+
+    private List<JsonElement> Play(string script)
+    {
+        var file = Path.Combine(_dir, "run.script");
+        File.WriteAllText(file, "wait 3.6\n" + script);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file, "--level", "1" }, stdout, stderr, Assets);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static JsonElement Current(JsonElement state) => state.GetProperty("level").GetProperty("current");
+
+    private static (double x, double y) Piece(JsonElement state)
+    {
+        var p = Current(state).GetProperty("piece");
+        return (p[0].GetDouble(), p[1].GetDouble());
+    }
+
+    [Fact]
+    public void The_state_line_shows_the_current_drag_and_null_once_it_is_solved()
+    {
+        var states = Play($"state\nwdown {Home}\nwmove 0 -1\nstate\nwmove {Ring}\nwup {Ring}\nstate\n");
+
+        var idle = Current(states[0]);
+        Assert.Equal("Heart", idle.GetProperty("name").GetString());
+        Assert.Equal("Drag", idle.GetProperty("type").GetString());
+        Assert.Equal("LineRenderer", idle.GetProperty("variant").GetString());
+        Assert.True(idle.GetProperty("hintIsOn").GetBoolean(), "level 1 shows its free hint");
+        Assert.False(idle.GetProperty("moveBack").GetBoolean());
+        Assert.Equal((-1.6, -2.6), Piece(states[0]));
+        foreach (var field in new[] { "checkpoints", "countPoint", "masks" })
+            Assert.Equal(JsonValueKind.Null, idle.GetProperty(field).ValueKind);
+
+        Assert.Equal((0, -1), Piece(states[1]));
+        Assert.Equal(JsonValueKind.Null, Current(states[2]).ValueKind);
+    }
+
+    [Fact]
+    public void Focus_lost_mid_drag_flies_the_piece_home_and_leaves_nothing_held()
+    {
+        var states = Play($"wdown {Home}\nwmove 0.5 0.5\nfocus lost\nframes 1\nstate\nwait 0.5\nfocus gained\nwup {Ring}\nstate\n" +
+                          $"wdown {Home}\nwmove 0 -1\nwmove {Ring}\nwup {Ring}\nstate\n");
+
+        Assert.True(Current(states[0]).GetProperty("moveBack").GetBoolean());
+        Assert.False(Current(states[1]).GetProperty("moveBack").GetBoolean());
+        Assert.Equal((-1.6, -2.6), Piece(states[1]));
+        Assert.Equal(JsonValueKind.Null, Current(states[2]).ValueKind);
+    }
+
+    [Fact]
+    public void A_release_outside_the_window_flies_the_piece_home()
+    {
+        var states = Play($"wdown {Home}\nwmove 0 0\nmove -30 400\nup -30 400\nstate\nwait 0.5\nstate\n");
+
+        Assert.True(Current(states[0]).GetProperty("moveBack").GetBoolean());
+        Assert.False(Current(states[1]).GetProperty("moveBack").GetBoolean());
+        Assert.Equal((-1.6, -2.6), Piece(states[1]));
+    }
+}
