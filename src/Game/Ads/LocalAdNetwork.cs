@@ -174,7 +174,11 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         if (_screens?.banner != null)
         {
             FitScreen();
-            if (_screens.bannerText != null) _screens.bannerText.text = HouseAdLine(NextHouseAd());
+            if (_screens.bannerText != null)
+            {
+                int level = NextHouseAd();
+                _screens.bannerText.text = LevelName(level) + ": " + HouseAdLine(level);
+            }
             _screens.banner.SetActive(true);
         }
         var info = Info(Format.Banner, adUnitId);
@@ -273,11 +277,13 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         _screens.canvasScaler.matchWidthOrHeight = ScreenFit.MatchFor(ScreenFit.CheckScreen(Runtime.Graphics.Width, Runtime.Graphics.Height));
     }
 
-    // House ads take the game's levels in turn.
+    // House ads take the game's levels in turn, passing over the one being played.
     private int NextHouseAd()
     {
         int rows = Math.Max(1, DataParam.createLevel.info.Count);
         _houseAd = _houseAd % rows + 1;
+        int playing = DataManager.instance.Alive() ? DataManager.instance!.saveData.currentLevel : 0;
+        if (_houseAd == playing && rows > 1) _houseAd = _houseAd % rows + 1;
         return _houseAd;
     }
 
