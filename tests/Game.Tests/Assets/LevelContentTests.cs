@@ -59,6 +59,7 @@ public sealed class LevelContentTests
     [InlineData(2, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -139,6 +140,7 @@ public sealed class LevelContentTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -173,6 +175,8 @@ public sealed class LevelContentTests
     [InlineData(3, 2, "door", "Idle1")]
     [InlineData(3, 3, "bell", "Idle2")]
     [InlineData(4, 1, "bowlFront", "Idle")]
+    [InlineData(5, 1, "ballHead", "Idle")]
+    [InlineData(5, 2, "ballHead", "Idle1")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -231,6 +235,7 @@ public sealed class LevelContentTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
