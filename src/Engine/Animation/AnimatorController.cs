@@ -48,7 +48,7 @@ public sealed class AnimatorController : IAsset<AnimatorController>
             assets.Runtime.Log.Error($"animator \"{path}\": no file {path}.json under {assets.Root}");
             return null;
         }
-        try { return Parse(path, File.ReadAllText(file), file); }
+        try { return Parse(path, JsonText.ReadFile(file), file); }
         catch (FormatException e) { assets.Runtime.Log.Error(e.Message); }
         catch (JsonException e) { assets.Runtime.Log.Error($"{file}: not valid JSON: {e.Message}"); }
         catch (IOException e) { assets.Runtime.Log.Error($"{file}: cannot be read: {e.Message}"); }

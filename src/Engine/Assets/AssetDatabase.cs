@@ -175,7 +175,7 @@ public sealed class AssetDatabase
         {
             try
             {
-                result = SceneFile.Parse(this, path, file, File.ReadAllText(file));
+                result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file));
             }
             catch (SceneFileException e) { Log.Error(e.Message); }
             catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }

@@ -40,7 +40,7 @@ public sealed class AudioClip : IAsset<AudioClip>
         }
         try
         {
-            return FromRecipe(System.IO.Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+            return FromRecipe(System.IO.Path.GetFileNameWithoutExtension(file), JsonText.ReadFile(file));
         }
         catch (RecipeException e) { assets.Log.Error($"{file}: field \"{e.Field}\": {e.Message}"); }
         catch (JsonException e) { assets.Log.Error($"{file}: not valid JSON: {e.Message}"); }

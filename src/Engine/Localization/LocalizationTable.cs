@@ -60,8 +60,8 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
             return null;
         }
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (IOException e)
+        try { text = ReadText(file, log); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{file}: cannot be read: {e.Message}");
             return null;
@@ -72,6 +72,21 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
             log.Error(e.Message);
             return null;
         }
+    }
+
+    // NOTE: a translator's editor may save in another encoding; losing every language over one byte would be worse
+    // than showing U+FFFD for it, so the table still loads and the first bad line is reported once.
+    private static string ReadText(string file, Log log)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+            int line = 1;
+            for (int i = 0; i < read; i++) if (bytes[i] == (byte)'\n') line++;
+            log.Error($"{file} line {line}: bytes that are not valid UTF-8; they show as U+FFFD");
+        }
+        return new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
     }
 
     /// <summary>

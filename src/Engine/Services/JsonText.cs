@@ -42,6 +42,8 @@ public static class JsonText
         AllowTrailingCommas = true,
     };
 
+    private const string MisspeltLiteral = "a misspelt true, false or null";
+
     private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Parses and checks <paramref name="text"/>; throws <see cref="JsonTextException"/> when it is not sound JSON.</summary>
@@ -64,6 +66,27 @@ public static class JsonText
         Check(utf8.Span, options);
         try { return JsonNode.Parse(utf8.Span, documentOptions: options); }
         catch (JsonException e) when (e is not JsonTextException) { throw Translate(e, utf8.Span, options); }
+    }
+
+    /// <summary>
+    /// The text of a JSON file, which must be UTF-8 (a leading byte-order mark is skipped). Bytes that are not
+    /// throw <see cref="JsonTextException"/> saying where, rather than becoming U+FFFD unseen; read faults are
+    /// the file system's own exceptions.
+    /// </summary>
+    public static string ReadFile(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        ReadOnlySpan<byte> span = bytes.AsSpan().StartsWith(Bom) ? bytes.AsSpan(Bom.Length) : bytes;
+        if (!Utf8.IsValid(span))
+            throw FirstInvalidByte(span);
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static JsonTextException FirstInvalidByte(ReadOnlySpan<byte> utf8)
+    {
+        // Decoding stops at the first byte that is not UTF-8; what it consumed before that is the offset.
+        var status = Utf8.ToUtf16(utf8, new char[utf8.Length], out int read, out _, replaceInvalidSequences: false);
+        return At(utf8, status == System.Buffers.OperationStatus.Done ? utf8.Length : read, "bytes that are not valid UTF-8");
     }
 
     // NOTE: a .NET string with a lone surrogate char becomes U+FFFD here, as the UTF-8 encoder does; only escapes can smuggle one in.
@@ -112,8 +135,12 @@ public static class JsonText
         string fault = FaultOf(e.Message, options.MaxDepth > 0 ? options.MaxDepth : 64);
         if (e.LineNumber is not long line || e.BytePositionInLine is not long inLine)
             return new JsonTextException(fault, 0, 0, fault);
-        int start = LineStart(utf8, line);
-        return At(utf8, (int)System.Math.Min(utf8.Length, start + inLine), fault);
+        int offset = (int)System.Math.Min(utf8.Length, LineStart(utf8, line) + inLine);
+        // The parser stops where it noticed: past the end of a cut-off text, or after the word that is no literal.
+        if (offset >= utf8.Length && !fault.StartsWith("objects and lists", StringComparison.Ordinal)) fault = "the text ends early";
+        if (fault == MisspeltLiteral)
+            while (offset > 0 && char.IsAsciiLetter((char)utf8[offset - 1])) offset--;
+        return At(utf8, offset, fault);
     }
 
     /// <summary>The fault at a byte offset, with its 1-based line and column (in characters, not bytes).</summary>
@@ -144,7 +171,7 @@ public static class JsonText
     // only the kind of fault is taken from it.
     private static string FaultOf(string message, int maxDepth)
     {
-        if (Has(message, "invalid JSON literal")) return "a misspelt true, false or null";
+        if (Has(message, "invalid JSON literal")) return MisspeltLiteral;
         if (Has(message, "maximum configured depth")) return $"objects and lists nested deeper than {maxDepth}";
         if (Has(message, "does not contain any JSON tokens")) return "no JSON value at all";
         if (Has(message, "end of data") || Has(message, "Expected depth to be zero")) return "the text ends early";

@@ -59,10 +59,15 @@ public sealed class SkeletonData : IAsset<SkeletonData>
             return null;
         }
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (IOException e)
+        try { text = JsonText.ReadFile(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             assets.Runtime.Log.Error($"skeleton {file} cannot be read: {e.Message}");
+            return null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            assets.Runtime.Log.Error($"skeleton {file}: not valid JSON: {e.Message}");
             return null;
         }
         return SkeletonFile.Read(path, file, text, assets, assets.Runtime.Log);

@@ -86,7 +86,7 @@ public sealed class DataManager : Component
         }
         catch (System.Text.Json.JsonException e)
         {
-            Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) is not JSON, starting fresh: {e.Message}");
+            KeepAside(value, $"is not JSON, starting fresh: {e.Message}");
             return;
         }
         if (jData == null) return;
@@ -96,8 +96,16 @@ public sealed class DataManager : Component
         }
         catch (JsonMappingException e)
         {
-            Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) does not fit the record, starting fresh: {e.Message}");
+            KeepAside(value, $"does not fit the record, starting fresh: {e.Message}");
         }
+    }
+
+    // The next save writes the fresh record over the unreadable one, so its text is kept under a key of its
+    // own first: whatever the player had earned can still be mended by hand.
+    private void KeepAside(string value, string what)
+    {
+        Runtime.Prefs.SetString(DataParam.SAVEDATA_BAD, value);
+        Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) {what}; the old text is kept as \"{DataParam.SAVEDATA_BAD}\"");
     }
 
     private string PrefsName => Path.Combine(Runtime.DataDirectory, "prefs.json");

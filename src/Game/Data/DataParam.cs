@@ -10,6 +10,8 @@ namespace LittleFixes.Game;
 public sealed class DataParam
 {
     public static string SAVEDATA = "savedata";
+    /// <summary>Where an unreadable save record's text is kept before a fresh record replaces it.</summary>
+    public static string SAVEDATA_BAD => SAVEDATA + ".bad";
     public static DateTime beginShowInter;
     public static DateTime lastShowInter;
     public static float timeDelayShowAds;

@@ -50,10 +50,15 @@ public sealed class SettingsOverrides
     public bool AddFile(string file, Log log)
     {
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = JsonText.ReadFile(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings file {file} cannot be read: {e.Message}; going on without it");
+            return false;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            log.Error($"settings file {file} is not valid JSON ({e.Message}); going on without it");
             return false;
         }
         return AddJson(text, file, log);

@@ -53,6 +53,15 @@ public sealed class LinkOpenerTests
     }
 
     [Fact]
+    public void The_log_keeps_only_the_scheme_and_host_of_an_address()
+    {
+        Assert.True(_links.OpenUrl("https://user:pw@example.com/share?token=KEY-123#x"));
+        Assert.False(_links.OpenUrl("javascript:KEY-123"));
+        Assert.Contains("link opened: https://example.com", _log.Infos);
+        Assert.DoesNotContain(_log.Infos.Concat(_log.Errors), l => l.Contains("KEY-123") || l.Contains("pw"));
+    }
+
+    [Fact]
     public void Each_desktop_gets_its_own_opener()
     {
         var mac = LinkOpener.StartInfo("https://example.com/", DesktopOpener.MacOpen);

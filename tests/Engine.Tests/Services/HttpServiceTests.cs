@@ -1,3 +1,4 @@
+using System.Text;
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;
@@ -59,6 +60,20 @@ public class HttpServiceTests
 
         Assert.Equal(Catalogue, fetch.Received);
         runtime.Http.Dispose();
+    }
+
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("no-such-charset")]
+    public async Task A_reply_in_a_charset_the_game_cannot_read_is_an_error_not_a_throw(string charset)
+    {
+        using var server = new LoopbackServer(_ => Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset={charset}\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{{}}"));
+        using var http = new HttpService();
+        var request = await Finish(http.Get(server.Url("/catalogue")));
+        Assert.True(request.IsNetworkError);
+        Assert.Equal($"the reply's charset \"{charset}\" is not one the game can read", request.Error);
+        Assert.Equal("", request.Text);
     }
 
     [Fact]

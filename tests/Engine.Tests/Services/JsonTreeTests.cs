@@ -46,4 +46,28 @@ public class JsonTreeTests
         Assert.Contains(fault, error);
         Assert.Contains(fault, Assert.Throws<FormatException>(() => JsonTree.Parse(text)).Message);
     }
+
+    [Theory]
+    [InlineData("{\"enableDebug\": tru, \"devAndroid\": \"KEY-123\"}", "line 1, column 17: a misspelt true, false or null")]
+    [InlineData("{\n  \"a\": \"\\ud800\", \"k\": \"KEY-123\"}", "line 2, column 8: a string with a lone surrogate escape")]
+    [InlineData("{\"é\": 1,\n \"\\udc00\": \"KEY-123\"}", "line 2, column 2: a key with a lone surrogate escape")]
+    [InlineData("{\"a\": [1, 2", "the text ends early")]
+    [InlineData("{\"a\": \"KEY-123", "line 1, column 15: the text ends early")]
+    public void A_parse_fault_says_line_column_and_kind_and_never_quotes_the_text(string text, string fault)
+    {
+        var e = Assert.Throws<JsonTextException>(() => JsonText.Parse(text));
+        Assert.Contains(fault, e.Message);
+        Assert.DoesNotContain("KEY", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_skipped_and_bytes_that_are_not_utf8_are_a_fault_saying_where()
+    {
+        using var doc = JsonText.Parse(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' });
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+
+        var e = Assert.Throws<JsonTextException>(() => JsonText.Parse(new byte[] { (byte)'[', (byte)'"', 0xFF, (byte)'"', (byte)']' }));
+        Assert.Equal("line 1, column 2: a string that is not valid UTF-8", e.Message);
+    }
 }

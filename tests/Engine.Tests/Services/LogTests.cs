@@ -23,6 +23,19 @@ public class LogTests
     }
 
     [Fact]
+    public void Control_characters_from_outside_are_escaped_on_both_outputs_and_line_ends_are_kept()
+    {
+        using var folder = new TestFolder();
+        var stderr = new StringWriter();
+        using (var log = new Log(folder.Path) { StandardError = stderr })
+            log.Error("=====WWW Level!: \u001b[2J\0bell\u0007\ttab\rback\r\nnext");
+
+        Assert.Equal(["error =====WWW Level!: \\u001b[2J\\u0000bell\\u0007\ttab\\u000dback", "error next"], File.ReadAllLines(folder.File("game.log")));
+        Assert.DoesNotContain('\u001b', stderr.ToString());
+        Assert.Equal("a\\u000ab\\u0009c", Log.OneLine("a\nb\tc"));
+    }
+
+    [Fact]
     public void A_log_switched_off_writes_nothing_anywhere()
     {
         using var folder = new TestFolder();

@@ -26,6 +26,11 @@ public class SaveRecordTests
         var error = world.Log.Errors.SingleOrDefault(e => e.Contains("saved progress"));
         Assert.Equal(reported, error != null);
         if (reported) Assert.Contains("prefs.json", error);
+
+        // An unreadable record outlives the next save under a key of its own; nothing is kept for an empty one.
+        world.Runtime.SetFocus(false);
+        Assert.Equal(reported ? stored : null, world.Runtime.Prefs.HasKey("savedata.bad") ? world.Runtime.Prefs.GetString("savedata.bad") : null);
+        Assert.Equal(new SaveData().ToJson(), world.Runtime.Prefs.GetString("savedata"));
     }
 
     [Fact]
