@@ -52,7 +52,9 @@ public static class GameState
         if (DataManager.instance.Alive()) w.WriteRawValue(JsonMapper.ToJson(DataManager.instance!.saveData));
         else w.WriteNullValue();
 
-        w.WriteString("language", runtime.Localization.CurrentLanguageCode);
+        // A scene that shows no text has not read the term table, and the state line does not make it.
+        var languages = runtime.Localization;
+        w.WriteString("language", languages.Started ? languages.CurrentLanguageCode : "");
         w.WriteBoolean("fullScreen", runtime.Window.IsFullScreen);
 
         w.WriteStartObject("catalogue");
