@@ -145,7 +145,7 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
                     var v = Cell(cells, columns[i]).Trim().ToLowerInvariant();
                     if (v is "false" or "no" or "0") enabled[i] = false;
                     else if (v is not ("true" or "yes" or "1" or ""))
-                        problem?.Invoke($"{source} line {row.Line}: \"@enabled\" for {names[i]} must be true or false, not \"{v}\"; it stays enabled");
+                        problem?.Invoke($"{source} line {row.Line}: \"@enabled\" for {names[i]} must be true or false; it stays enabled");
                 }
                 continue;
             }
