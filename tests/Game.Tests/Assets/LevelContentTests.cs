@@ -59,6 +59,7 @@ public sealed class LevelContentTests
     [InlineData(2, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -139,6 +140,7 @@ public sealed class LevelContentTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(13)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -153,6 +155,8 @@ public sealed class LevelContentTests
             int highest = 0;
             foreach (var e in animation.Events)
             {
+                // The fireworks' cue is no sound: the level logs it as a wrong sound name and plays nothing.
+                if (e.Name == Playfirework.FireworkEvent) continue;
                 Assert.StartsWith("Playsound", e.Name);
                 highest = Math.Max(highest, int.Parse(e.Name["Playsound".Length..], CultureInfo.InvariantCulture));
             }
@@ -173,6 +177,7 @@ public sealed class LevelContentTests
     [InlineData(3, 2, "door", "Idle1")]
     [InlineData(3, 3, "bell", "Idle2")]
     [InlineData(4, 1, "bowlFront", "Idle")]
+    [InlineData(13, 3, "lighter", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -231,6 +236,7 @@ public sealed class LevelContentTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(13)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
