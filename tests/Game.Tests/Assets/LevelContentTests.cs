@@ -60,6 +60,7 @@ public sealed class LevelContentTests
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(6, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(10, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
@@ -188,6 +189,7 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
@@ -230,6 +232,8 @@ public sealed class LevelContentTests
     [InlineData(4, 1, "bowlFront", "Idle")]
     [InlineData(5, 1, "ballHead", "Idle")]
     [InlineData(5, 2, "ballHead", "Idle1")]
+    [InlineData(6, 1, "laptopScreen", "Idle")]
+    [InlineData(6, 2, "key", "Idle1")]
     [InlineData(13, 3, "lighter", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
@@ -290,6 +294,7 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
