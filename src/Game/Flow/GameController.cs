@@ -142,6 +142,7 @@ public sealed partial class GameController : Component
     {
         mouseDown = true;
         if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButtonDown_Draw();
+        else if (CurrentObj.TypePlay == typePlay.Erase) CurrentObj.OnMouseButtonDown_Erase();
     }
 
     // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
@@ -152,6 +153,7 @@ public sealed partial class GameController : Component
         {
             case typePlay.Drag: CurrentObj.OnMouseButton_Drag(); break;
             case typePlay.Draw: CurrentObj.OnMouseButton_Draw(); break;
+            case typePlay.Erase: CurrentObj.OnMouseButton_Erase(); break;
         }
     }
 
@@ -162,6 +164,7 @@ public sealed partial class GameController : Component
         {
             case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
             case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
+            case typePlay.Erase: CurrentObj.OnMouseButtonUp_Erase(); break;
             case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
         }
         mouseDown = false;

@@ -86,8 +86,24 @@ public static class GameState
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
-        w.WriteNull("masks");
+        if (obj.TypePlay == typePlay.Erase) WriteMasks(w, obj.VelmoraManager_); else w.WriteNull("masks");
         w.WriteEndObject();
+    }
+
+    // Each mask of an erase step with how much of its cover is rubbed away now (a decoy reads 0 again after a release).
+    private static void WriteMasks(Utf8JsonWriter w, VelmoraManager[] masks)
+    {
+        w.WriteStartArray("masks");
+        foreach (var mask in masks)
+        {
+            if (!mask.Alive()) continue;
+            w.WriteStartObject();
+            w.WriteString("name", mask.GameObject.Name);
+            w.WriteString("action", mask.Role.ToString());
+            w.WriteNumber("progress", Round(mask.Card.Alive() ? mask.Card!.ErasedFraction : 0f));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private static void Shown(Utf8JsonWriter w, string name, GameObject? go) => w.WriteBoolean(name, go.Alive() && go!.ActiveInHierarchy);

@@ -95,6 +95,10 @@ public sealed class LevelController : Component
             var t = obj.Transform;
             switch (obj.TypePlay)
             {
+                case typePlay.Erase when AllScrath != null:
+                    foreach (var mask in obj.VelmoraManager_)
+                        if (mask.Alive()) mask.Transform.SetParent(AllScrath, true);
+                    break;
                 case typePlay.Drag when AllObj_Drag != null && t.ChildCount > 0:
                     t.GetChild(0).SetParent(AllObj_Drag, true);
                     break;

@@ -74,6 +74,7 @@ public sealed partial class ObjectController : Component
     {
         if (TypePlay == typePlay.Drag) CheckTemplate_Drag(file);
         else if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
+        else if (TypePlay == typePlay.Erase) CheckTemplate_Erase(file);
     }
 
     /// <summary>The press this object was following will never be released (the app lost focus).</summary>
@@ -81,6 +82,7 @@ public sealed partial class ObjectController : Component
     {
         if (TypePlay == typePlay.Drag) CancelDrag();
         else if (TypePlay == typePlay.Draw) CancelStroke_Draw();
+        else if (TypePlay == typePlay.Erase) CancelRub_Erase();
     }
 
     public void ShowHint()
@@ -89,6 +91,7 @@ public sealed partial class ObjectController : Component
         {
             case typePlay.Drag: ShowHintDrag(); break;
             case typePlay.Draw: ShowHintDraw(); break;
+            case typePlay.Erase: ShowHintErase(); break;
             case typePlay.Click: ShowHintClick(); break;
         }
         Game?.BtnHintIsPress(true);

@@ -64,6 +64,8 @@ public sealed class Velmora : Component
     [NotSerialized] public Vector2 boundsSize;
     [NotSerialized] public bool isFirstFrame = true;
     [NotSerialized] public int lastFrameId;
+    /// <summary>The step that lists this mask has already said, naming its level file, that the cover is missing.</summary>
+    [NotSerialized] public bool CoverFaultReported;
 
     // Handed over by the manager at creation.
     private Sprite? _coverSprite;
@@ -117,7 +119,7 @@ public sealed class Velmora : Component
         if (_worldSurface == null && _uiSurface == null) return; // the manager has said why
         if (_coverSprite == null)
         {
-            Log.Error($"mask {PathName()}: no cover picture (ScratchSurfaceSprite); it cannot be rubbed");
+            if (!CoverFaultReported) Log.Error($"mask {PathName()}: no cover picture (ScratchSurfaceSprite); it cannot be rubbed");
             return;
         }
         _cover = ErasableCover.FromSprite(_coverSprite, (int)RenderTextureQuality, _cutOff, CoverPixelsPerUnit);
