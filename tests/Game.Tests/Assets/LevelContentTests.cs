@@ -59,6 +59,9 @@ public sealed class LevelContentTests
     [InlineData(2, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(7, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(8, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(9, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -94,6 +97,9 @@ public sealed class LevelContentTests
                     break;
                 case typePlay.Drag:
                     AssertDragStep(step);
+                    break;
+                case typePlay.Draw:
+                    AssertDrawStep(step);
                     break;
                 default:
                     throw new Xunit.Sdk.XunitException($"level {level} step {k + 1}: no checks for {step.TypePlay} steps yet");
@@ -133,12 +139,41 @@ public sealed class LevelContentTests
         Assert.NotNull(step.LineHint_drag.GetComponent<LineRenderer>());
     }
 
+    // A draw step: checkpoints tagged and on the drawing layers, a drawing zone a finger can start in, inside the
+    // play area; the hint path and hand wait hidden, and each stroke has a brush to draw with.
+    private static void AssertDrawStep(ObjectController step)
+    {
+        Assert.NotNull(step.BrushPrefab);
+        var points = step.parentPoint;
+        Assert.NotNull(points);
+        Assert.True(points!.ChildCount > 0);
+        for (int i = 0; i < points.ChildCount; i++)
+        {
+            var point = points.GetChild(i).GameObject;
+            Assert.Equal(ObjectController.CheckpointTag, point.Tag);
+            Assert.NotEqual(0, step.layermask_draw & (1 << point.Layer));
+            Assert.NotNull(point.GetComponent<Collider2D>());
+        }
+        var zones = step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false)
+            .Where(c => c.GameObject.Tag != ObjectController.CheckpointTag && (step.layermask_draw & (1 << c.Layer)) != 0).ToList();
+        Assert.NotEmpty(zones);
+        foreach (var zone in zones) AssertFingerSizedInsidePlayArea(zone);
+        Assert.NotNull(step.ParentPoint_moveHandhint_Draw);
+        Assert.False(step.ParentPoint_moveHandhint_Draw!.GameObject.ActiveSelf);
+        Assert.True(step.ParentPoint_moveHandhint_Draw.ChildCount >= 2);
+        Assert.NotNull(step.HandHint_draw);
+        Assert.False(step.HandHint_draw!.ActiveSelf);
+    }
+
     // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -173,6 +208,8 @@ public sealed class LevelContentTests
     [InlineData(3, 2, "door", "Idle1")]
     [InlineData(3, 3, "bell", "Idle2")]
     [InlineData(4, 1, "bowlFront", "Idle")]
+    [InlineData(7, 1, "fish", "Idle")]
+    [InlineData(8, 1, "socket", "Idle")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -231,6 +268,9 @@ public sealed class LevelContentTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -260,18 +300,49 @@ public sealed class LevelContentTests
                 Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
                 continue;
             }
+            if (step.TypePlay == typePlay.Draw)
+            {
+                AssertStrokeSolves(step, lines, i, level, acted);
+                continue;
+            }
             Assert.Equal(typePlay.Drag, step.TypePlay);
             Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
             int up = i + 1;
             while (lines[up].StartsWith("wmove ")) up++;
             Assert.StartsWith("wup ", lines[up]);
-            float lift = step.TypeDrag == typeDrag.LineRenderer ? 0f : step.jump_distance;
+            // A rope's piece sits under the finger; a lifted piece keeps its grab offset and rides above it.
             var piece = step.Obj_drag.Transform.Position;
-            var lands = At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, lift);
+            var lands = step.TypeDrag == typeDrag.LineRenderer
+                ? At(lines[up].Split(' '))
+                : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             bool onTarget = step.Target_drop!.GetComponent<Collider2D>()!.OverlapsCircle(lands, step.radiusCast_drag);
             Assert.True(step.TypeDrag == typeDrag.OutOf ? !onTarget : onTarget, $"drag {acted} of level {level} puts its piece at {lands}");
         }
         Assert.Equal(lc.objects.Count, acted);
         Assert.StartsWith("wait ", lines[^1]);
+    }
+
+    // A stroke: the press's ink point (OffsetDraw above the finger) starts in the drawing zone, the held moves
+    // lay ink over every checkpoint, and the finger lifts at the end.
+    private static void AssertStrokeSolves(ObjectController step, List<string> lines, int down, int level, int acted)
+    {
+        static Vector2 Ink(string line, float offset)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return new(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture) + offset);
+        }
+        var start = Ink(lines[down], step.OffsetDraw);
+        var zones = step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false)
+            .Where(c => (step.layermask_draw & (1 << c.Layer)) != 0).ToList();
+        Assert.True(zones.Any(z => z.OverlapsCircle(start, step.radiusCircleCast_draw)), $"stroke {acted} of level {level} starts outside the drawing zone");
+        var ink = new List<Vector2>();
+        int up = down + 1;
+        for (; lines[up].StartsWith("wmove "); up++) ink.Add(Ink(lines[up], step.OffsetDraw));
+        Assert.StartsWith("wup ", lines[up]);
+        for (int c = 0; c < step.parentPoint!.ChildCount; c++)
+        {
+            var point = step.parentPoint.GetChild(c).GameObject.GetComponent<Collider2D>()!;
+            Assert.True(ink.Any(q => point.OverlapsCircle(q, step.radiusCircleCast_draw)), $"stroke {acted} of level {level} misses checkpoint {c + 1}");
+        }
     }
 }
