@@ -31,12 +31,13 @@ public sealed partial class GameController
     // A rewarded video pays for hints and skips; without an ad network nothing is loaded, so nothing is granted.
     private void ShowVideo(Action callback, string name)
     {
-        if (rewardedAds == null)
+        var ads = RewardedAds;
+        if (ads == null)
         {
             Log.Info($"no rewarded video for \"{name}\"");
             return;
         }
-        rewardedAds.ShowVideo(callback, name);
+        ads.ShowVideo(callback, name);
     }
 
     public void ShowMaskHint(bool show)

@@ -59,11 +59,15 @@ public sealed partial class GameController : Component
     [NotSerialized] public bool OnProcess_anim;
     [NotSerialized] public TweenComponent? DOTW_BtnHint;
 
-    /// <summary>What shows interstitials; absent while the game is built without ads.</summary>
+    /// <summary>What shows interstitials: the ad controller unless a test hands in another.</summary>
     [NotSerialized] public IInterstitialAds? interstitialAds;
 
-    /// <summary>What shows rewarded videos; absent while the game is built without ads.</summary>
+    /// <summary>What shows rewarded videos: the ad controller unless a test hands in another.</summary>
     [NotSerialized] public IRewardedAds? rewardedAds;
+
+    private static AdsController? Ads => AdsController.instance.Alive() ? AdsController.instance : null;
+    private IInterstitialAds? Interstitials => interstitialAds ?? Ads;
+    private IRewardedAds? RewardedAds => rewardedAds ?? Ads;
 
     private static SaveData Save => DataManager.instance!.saveData;
     private static TestFeature? Settings => TestFeature.instance.Alive() ? TestFeature.instance : null;
@@ -338,5 +342,5 @@ public sealed partial class GameController : Component
     }
 
     private bool PacingRule(Action_Affter_OffInter action) =>
-        InterstitialPacing.TryShow(action, interstitialAds, currentState, Runtime.Clock.Now, Log);
+        InterstitialPacing.TryShow(action, Interstitials, currentState, Runtime.Clock.Now, Log);
 }

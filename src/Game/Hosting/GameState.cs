@@ -55,6 +55,26 @@ public static class GameState
         w.WriteString("version", DataParam.createLevel.version);
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
         w.WriteEndObject();
+
+        WriteAds(w);
+    }
+
+    // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
+    private static void WriteAds(Utf8JsonWriter w)
+    {
+        var ads = AdsController.instance.Alive() ? AdsController.instance : null;
+        var appOpen = AppOpenAdManager.Instance;
+        w.WriteStartObject("ads");
+        w.WriteBoolean("banner", ads?.bannerShown ?? false);
+        w.WriteBoolean("interstitialLoaded", ads?.InterstitialLoaded ?? false);
+        w.WriteBoolean("rewardedLoaded", ads?.RewardedLoaded ?? false);
+        w.WriteBoolean("appOpenLoaded", appOpen.IsAdAvailable);
+        string? showing = ads?.Showing ?? (appOpen.isShowingAd ? "appopen" : null);
+        if (showing == null) w.WriteNull("showing");
+        else w.WriteString("showing", showing);
+        w.WriteNumber("countShowInter", DataParam.countShowInter);
+        w.WriteNumber("countShowVideo", DataParam.countShowVideo);
+        w.WriteEndObject();
     }
 
     // The step object now current: what it is and how far the player has got with it. A solved step has

@@ -13,6 +13,9 @@ public static class GameStatics
         MenuLevelScene.instance = null;
         Loading.instance = null;
         Loading.firstTime = false;
+        AdsController.instance = null;
+        AppOpenAdLauncher.instance = null;
+        AppOpenAdManager.Reset();
         LaunchOptions.Current = new LaunchOptions();
     }
 }

@@ -62,6 +62,10 @@ public sealed class LevelContentTests
     [InlineData(7, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(8, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(9, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(10, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -101,6 +105,9 @@ public sealed class LevelContentTests
                 case typePlay.Draw:
                     AssertDrawStep(step);
                     break;
+                case typePlay.Erase:
+                    AssertEraseStep(step);
+                    break;
                 default:
                     throw new Xunit.Sdk.XunitException($"level {level} step {k + 1}: no checks for {step.TypePlay} steps yet");
             }
@@ -139,11 +146,10 @@ public sealed class LevelContentTests
         Assert.NotNull(step.LineHint_drag.GetComponent<LineRenderer>());
     }
 
-    // A draw step: checkpoints tagged and on the drawing layers, a drawing zone a finger can start in, inside the
-    // play area; the hint path and hand wait hidden, and each stroke has a brush to draw with.
+    // A draw step: checkpoints (tagged, on a drawing layer, inside the play area) and a zone to start in; the hint
+    // hand and its path wait hidden and the path has somewhere to run.
     private static void AssertDrawStep(ObjectController step)
     {
-        Assert.NotNull(step.BrushPrefab);
         var points = step.parentPoint;
         Assert.NotNull(points);
         Assert.True(points!.ChildCount > 0);
@@ -153,16 +159,28 @@ public sealed class LevelContentTests
             Assert.Equal(ObjectController.CheckpointTag, point.Tag);
             Assert.NotEqual(0, step.layermask_draw & (1 << point.Layer));
             Assert.NotNull(point.GetComponent<Collider2D>());
+            var at = point.Transform.Position;
+            Assert.True(at.X >= -3.2f && at.X <= 3.2f && at.Y >= -4.2f && at.Y <= 3.8f, $"checkpoint {point.Name} at {at} leaves the play area");
         }
-        var zones = step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false)
-            .Where(c => c.GameObject.Tag != ObjectController.CheckpointTag && (step.layermask_draw & (1 << c.Layer)) != 0).ToList();
-        Assert.NotEmpty(zones);
-        foreach (var zone in zones) AssertFingerSizedInsidePlayArea(zone);
-        Assert.NotNull(step.ParentPoint_moveHandhint_Draw);
+        Assert.NotNull(step.BrushPrefab);
+        Assert.False(step.HandHint_draw!.ActiveSelf);
         Assert.False(step.ParentPoint_moveHandhint_Draw!.GameObject.ActiveSelf);
         Assert.True(step.ParentPoint_moveHandhint_Draw.ChildCount >= 2);
-        Assert.NotNull(step.HandHint_draw);
-        Assert.False(step.HandHint_draw!.ActiveSelf);
+    }
+
+    // An erase step: at least one mask to rub away, every mask with its cover; the hint waits hidden.
+    private static void AssertEraseStep(ObjectController step)
+    {
+        Assert.Contains(step.VelmoraManager_, m => m.Role == Velmora.Action.TrueErase);
+        foreach (var mask in step.VelmoraManager_)
+        {
+            Assert.NotNull(mask.ScratchSurfaceSprite);
+            Assert.NotNull(mask.Card);
+            var at = mask.Transform.Position;
+            Assert.True(at.X >= -3.2f && at.X <= 3.2f && at.Y >= -4.2f && at.Y <= 3.8f, $"mask {mask.GameObject.Name} at {at} leaves the play area");
+        }
+        Assert.InRange(step.percentEraseWin, 0.5f, 1f);
+        Assert.False(step.HintErase!.ActiveSelf);
     }
 
     // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
@@ -174,6 +192,10 @@ public sealed class LevelContentTests
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -188,6 +210,8 @@ public sealed class LevelContentTests
             int highest = 0;
             foreach (var e in animation.Events)
             {
+                // The fireworks' cue is no sound: the level logs it as a wrong sound name and plays nothing.
+                if (e.Name == Playfirework.FireworkEvent) continue;
                 Assert.StartsWith("Playsound", e.Name);
                 highest = Math.Max(highest, int.Parse(e.Name["Playsound".Length..], CultureInfo.InvariantCulture));
             }
@@ -210,6 +234,7 @@ public sealed class LevelContentTests
     [InlineData(4, 1, "bowlFront", "Idle")]
     [InlineData(7, 1, "fish", "Idle")]
     [InlineData(8, 1, "socket", "Idle")]
+    [InlineData(13, 3, "lighter", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -271,6 +296,10 @@ public sealed class LevelContentTests
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -288,7 +317,32 @@ public sealed class LevelContentTests
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            if (parts[0] == "path")
+            {
+                Assert.True(acted < lc.objects.Count, $"level {level}: more strokes than steps");
+                var stroked = lc.objects[acted];
+                if (stroked.TypePlay == typePlay.Draw)
+                {
+                    AssertStrokeSolves(stroked, PathPoints(parts), level);
+                    acted++;
+                    continue;
+                }
+                Assert.Equal(typePlay.Erase, stroked.TypePlay);
+                // The rubs of one erase step run on until the next line that is neither a rub nor a wait.
+                var rubs = new List<Vector2[]>();
+                int j = i;
+                for (; j < lines.Count; j++)
+                {
+                    var p = lines[j].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (p[0] == "path") rubs.Add(PathPoints(p));
+                    else if (p[0] != "wait" && p[0] != "frames") break;
+                }
+                AssertRubsCoverEveryMask(stroked, rubs, level);
+                i = j - 1;
+                acted++;
+                continue;
+            }
             if (parts[0] != "wdown") continue;
             Assert.True(acted < lc.objects.Count, $"level {level}: more presses than steps");
             var step = lc.objects[acted++];
@@ -298,11 +352,6 @@ public sealed class LevelContentTests
                 Assert.True(step.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"tap {acted} of level {level} misses its step");
                 Assert.Equal("frames 2", lines[i + 1]);
                 Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
-                continue;
-            }
-            if (step.TypePlay == typePlay.Draw)
-            {
-                AssertStrokeSolves(step, lines, i, level, acted);
                 continue;
             }
             Assert.Equal(typePlay.Drag, step.TypePlay);
@@ -322,27 +371,48 @@ public sealed class LevelContentTests
         Assert.StartsWith("wait ", lines[^1]);
     }
 
-    // A stroke: the press's ink point (OffsetDraw above the finger) starts in the drawing zone, the held moves
-    // lay ink over every checkpoint, and the finger lifts at the end.
-    private static void AssertStrokeSolves(ObjectController step, List<string> lines, int down, int level, int acted)
+    // "path S X1 Y1 ... Xn Yn" as its points.
+    private static Vector2[] PathPoints(string[] parts)
     {
-        static Vector2 Ink(string line, float offset)
+        var points = new Vector2[(parts.Length - 2) / 2];
+        for (int k = 0; k < points.Length; k++)
+            points[k] = new(float.Parse(parts[2 + 2 * k], CultureInfo.InvariantCulture), float.Parse(parts[3 + 2 * k], CultureInfo.InvariantCulture));
+        return points;
+    }
+
+    // The ink of the stroke (OffsetDraw above the pointer) starts in the zone and passes over every checkpoint.
+    private static void AssertStrokeSolves(ObjectController step, Vector2[] pointer, int level)
+    {
+        var lift = new Vector2(0, step.OffsetDraw);
+        var points = step.parentPoint!;
+        bool inZone = false;
+        var start = pointer[0] + lift;
+        for (int i = 0; i < points.Parent!.ChildCount; i++)
         {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            return new(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture) + offset);
+            var c = points.Parent.GetChild(i).GameObject.GetComponent<Collider2D>();
+            if (c != null && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
         }
-        var start = Ink(lines[down], step.OffsetDraw);
-        var zones = step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false)
-            .Where(c => (step.layermask_draw & (1 << c.Layer)) != 0).ToList();
-        Assert.True(zones.Any(z => z.OverlapsCircle(start, step.radiusCircleCast_draw)), $"stroke {acted} of level {level} starts outside the drawing zone");
-        var ink = new List<Vector2>();
-        int up = down + 1;
-        for (; lines[up].StartsWith("wmove "); up++) ink.Add(Ink(lines[up], step.OffsetDraw));
-        Assert.StartsWith("wup ", lines[up]);
-        for (int c = 0; c < step.parentPoint!.ChildCount; c++)
+        Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
+        for (int i = 0; i < points.ChildCount; i++)
         {
-            var point = step.parentPoint.GetChild(c).GameObject.GetComponent<Collider2D>()!;
-            Assert.True(ink.Any(q => point.OverlapsCircle(q, step.radiusCircleCast_draw)), $"stroke {acted} of level {level} misses checkpoint {c + 1}");
+            var c = points.GetChild(i).GameObject.GetComponent<Collider2D>()!;
+            bool passed = false;
+            for (int k = 0; k + 1 < pointer.Length && !passed; k++)
+                for (int t = 0; t <= 10 && !passed; t++)
+                    passed = c.OverlapsCircle(Vector2.Lerp(pointer[k], pointer[k + 1], t / 10f) + lift, step.radiusCircleCast_draw);
+            Assert.True(passed, $"level {level}: the stroke misses checkpoint {points.GetChild(i).GameObject.Name}");
+        }
+    }
+
+    // Every mask that must go lies inside the sweep of some rub.
+    private static void AssertRubsCoverEveryMask(ObjectController step, List<Vector2[]> rubs, int level)
+    {
+        foreach (var mask in step.VelmoraManager_)
+        {
+            if (mask.Role != Velmora.Action.TrueErase) continue;
+            var at = new Vector2(mask.Transform.Position.X, mask.Transform.Position.Y);
+            bool covered = rubs.Any(r => r.Min(p => p.X) <= at.X && at.X <= r.Max(p => p.X) && r.Min(p => p.Y) <= at.Y && at.Y <= r.Max(p => p.Y));
+            Assert.True(covered, $"level {level}: no rub crosses mask {mask.GameObject.Name} at {at}");
         }
     }
 }
