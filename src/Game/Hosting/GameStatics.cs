@@ -9,6 +9,7 @@ public static class GameStatics
         DataManager.instance = null;
         TestFeature.instance = null;
         SoundController.instance = null;
+        DesktopManners.instance = null;
         GameController.instance = null;
         MenuLevelScene.instance = null;
         Loading.instance = null;
