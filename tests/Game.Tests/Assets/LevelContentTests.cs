@@ -67,6 +67,7 @@ public sealed class LevelContentTests
     [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -198,6 +199,7 @@ public sealed class LevelContentTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -239,6 +241,7 @@ public sealed class LevelContentTests
     [InlineData(7, 1, "fish", "Idle")]
     [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
+    [InlineData(14, 3, "box", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -305,6 +308,7 @@ public sealed class LevelContentTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -392,11 +396,9 @@ public sealed class LevelContentTests
         var points = step.parentPoint!;
         bool inZone = false;
         var start = pointer[0] + lift;
-        for (int i = 0; i < points.Parent!.ChildCount; i++)
-        {
-            var c = points.Parent.GetChild(i).GameObject.GetComponent<Collider2D>();
-            if (c != null && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
-        }
+        // The zone is any collider of the step on a drawing layer, wherever the template keeps it.
+        foreach (var c in step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            if ((step.layermask_draw & (1 << c.GameObject.Layer)) != 0 && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
         Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
         for (int i = 0; i < points.ChildCount; i++)
         {
