@@ -261,8 +261,18 @@ public sealed class SceneFileTests : IDisposable
         game.Win.SetActive(false);
         game.setting!.SetActive(true);
         Frames(1);
-        ApartAndOnScreen(_runtime, P("setting/Frame/Panel/Title"), P("setting/Frame/Panel/Content"), P("setting/Frame/Panel/btnClose"));
-        BigEnoughToTap(canvas, P("setting/Frame/Panel/btnClose"));
+        GameObject S(string path) => P("setting/Frame/Panel/" + path);
+        ApartAndOnScreen(_runtime, S("Title"), S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("Progress"), S("btnChannel"));
+        BigEnoughToTap(canvas, S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("btnChannel"));
+
+        S("multiLanguagePanel").SetActive(true);
+        Frames(1);
+        var list = S("multiLanguagePanel").Transform;
+        var parts = new List<GameObject>();
+        for (int i = 0; i < list.ChildCount; i++)
+            if (list.GetChild(i).GameObject.ActiveSelf) parts.Add(list.GetChild(i).GameObject);
+        ApartAndOnScreen(_runtime, parts.ToArray());
+        BigEnoughToTap(canvas, parts.Where(p => p.GetComponent<Button>() != null).ToArray());
     }
 
     [Fact]
