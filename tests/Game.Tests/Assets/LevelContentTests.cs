@@ -60,6 +60,10 @@ public sealed class LevelContentTests
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(6, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(7, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(8, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(9, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(10, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
@@ -190,6 +194,10 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
@@ -234,6 +242,10 @@ public sealed class LevelContentTests
     [InlineData(4, 1, "bowlFront", "Idle")]
     [InlineData(5, 1, "ballHead", "Idle")]
     [InlineData(5, 2, "ballHead", "Idle1")]
+    [InlineData(6, 1, "laptopScreen", "Idle")]
+    [InlineData(6, 2, "key", "Idle1")]
+    [InlineData(7, 1, "fish", "Idle")]
+    [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
@@ -296,6 +308,10 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
@@ -361,9 +377,11 @@ public sealed class LevelContentTests
             int up = i + 1;
             while (lines[up].StartsWith("wmove ")) up++;
             Assert.StartsWith("wup ", lines[up]);
-            float lift = step.TypeDrag == typeDrag.LineRenderer ? 0f : step.jump_distance;
+            // A rope's piece sits under the finger; a lifted piece keeps its grab offset and rides above it.
             var piece = step.Obj_drag.Transform.Position;
-            var lands = At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, lift);
+            var lands = step.TypeDrag == typeDrag.LineRenderer
+                ? At(lines[up].Split(' '))
+                : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             bool onTarget = step.Target_drop!.GetComponent<Collider2D>()!.OverlapsCircle(lands, step.radiusCast_drag);
             Assert.True(step.TypeDrag == typeDrag.OutOf ? !onTarget : onTarget, $"drag {acted} of level {level} puts its piece at {lands}");
         }
