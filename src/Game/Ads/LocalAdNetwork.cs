@@ -30,6 +30,8 @@ public sealed class LocalAdNetwork : Component, IAdMediation
     public const int CodeAlreadyShowing = -23;
     public const string NetworkName = "LocalAdNetwork";
 
+    public static LocalAdNetwork? instance;
+
     public bool fill = true;
     public float loadSeconds = 1f;
     public int failCode;
@@ -86,6 +88,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation
 
     protected override void Awake()
     {
+        instance = this;
         Runtime.DontDestroyOnLoad(GameObject);
         if (screensPrefab != null) _screens = Instantiate(screensPrefab, Transform).GetComponent<AdScreens>();
         else _screens = GameObject.GetComponentInChildren<AdScreens>(true);
@@ -174,16 +177,30 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         if (_screens?.banner != null)
         {
             FitScreen();
-            if (_screens.bannerText != null)
-            {
-                int level = NextHouseAd();
-                _screens.bannerText.text = LevelName(level) + ": " + HouseAdLine(level);
-            }
+            FillBanner();
             _screens.banner.SetActive(true);
         }
         var info = Info(Format.Banner, adUnitId);
         Answer(() => Banner.RaiseRevenuePaid(adUnitId, info));
     }
+
+    private int _bannerLevel;
+
+    private void FillBanner()
+    {
+        _bannerLevel = NextHouseAd();
+        if (_screens?.bannerText != null) _screens.bannerText.text = LevelName(_bannerLevel) + ": " + HouseAdLine(_bannerLevel);
+    }
+
+    // The banner is asked for while a level loads, before the game says which; once it does, a banner that
+    // advertises the very level on screen moves on to another.
+    private void KeepBannerOffThePlayedLevel()
+    {
+        if (!_bannerUp || _bannerLevel != PlayedLevel || DataParam.createLevel.info.Count < 2) return;
+        FillBanner();
+    }
+
+    private static int PlayedLevel => DataManager.instance.Alive() ? DataManager.instance!.saveData.currentLevel : 0;
 
     public void HideBanner(string adUnitId)
     {
@@ -244,9 +261,26 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         _events[(int)format].RaiseHidden(unit, info);
     }
 
+    /// <summary>
+    /// The window's back key. A full-screen ad is the top of the screen, so the key is its close control
+    /// (an interstitial's only once its countdown has run) and goes no further; true when an ad took it.
+    /// </summary>
+    public bool Back()
+    {
+        if (_showing == null) return false;
+        CloseAd();
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Update()
     {
         Deliver();
+        KeepBannerOffThePlayedLevel();
         if (_showing is not { } format) return;
         _elapsed += Time.UnscaledDeltaTime;
         if (format == Format.Rewarded && !_rewardPaid && _elapsed >= rewardedSeconds)
@@ -282,8 +316,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation
     {
         int rows = Math.Max(1, DataParam.createLevel.info.Count);
         _houseAd = _houseAd % rows + 1;
-        int playing = DataManager.instance.Alive() ? DataManager.instance!.saveData.currentLevel : 0;
-        if (_houseAd == playing && rows > 1) _houseAd = _houseAd % rows + 1;
+        if (_houseAd == PlayedLevel && rows > 1) _houseAd = _houseAd % rows + 1;
         return _houseAd;
     }
 

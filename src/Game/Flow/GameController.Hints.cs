@@ -156,6 +156,7 @@ public sealed partial class GameController
     private void HintNudgeCountdown()
     {
         if (Shown(Win) || !LevelLoaded || Shown(maskHint) || !currentLevel!.GameObject.ActiveInHierarchy) return;
+        if (SettingPopUp_.Alive() && SettingPopUp_!.GameObject.ActiveInHierarchy) return;
         if (CurrentObj.Alive() && !CurrentObj!.hintIsOn) countTime -= Time.DeltaTime;
         if (countTime <= 0 && !OnProcess_anim)
         {

@@ -43,6 +43,7 @@ public sealed partial class GameController : Component
     public Sprite? sprErase;
     public GameObject? FireWork;
     public GameObject? TestPanelBlack;
+    public SettingPopUp? SettingPopUp_;
 
     // Run-time state.
     [NotSerialized] public State_Affter_OffInter currentState = new();
@@ -105,6 +106,7 @@ public sealed partial class GameController : Component
         var sound = Sound;
         sound?.ChangeSettingMusic();
         sound?.ChangeSettingSound();
+        SettingPopUp.ApplyVibration(Runtime, Save);
         sound?.PlayMusic(1);
         // NOTE: a level picked in level select is already loaded here; keep its music rather than home's.
         if (LevelLoaded) sound?.PlayMusicOnPlay();
@@ -131,8 +133,12 @@ public sealed partial class GameController : Component
             else if (input.PointerHeld) DragFunc();
             else if (input.PointerReleased) UpFunc();
         }
-        if (Input.GetKeyDown(Key.W)) DoneAllStep();
+        // NOTE: W wins the level at once; a developer's key, so a player typing cannot win with it.
+        if (Input.GetKeyDown(Key.W) && DeveloperKeys) DoneAllStep();
+        RefitWhenResized();
     }
+
+    private static bool DeveloperKeys => DataManager.instance.Alive() && DataManager.instance!.enableDebug;
 
     private string EventSystemName() => Runtime.EventSystemIfAny?.Name ?? "EventSystem";
 
@@ -195,6 +201,12 @@ public sealed partial class GameController : Component
         Save.FirstTimeInGame = false;
         Home?.SetActive(false);
         InitLoading(false, 1.2f);
+    }
+
+    public void ButtonSetting()
+    {
+        PlaySoundClick();
+        SettingPopUp_?.OpenMe();
     }
 
     public void ShowSetting()

@@ -18,6 +18,7 @@ public static class GameState
         Shown(w, "maskHint", game?.maskHint);
         Shown(w, "FireWork", game?.FireWork);
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
         w.WriteEndObject();
 
@@ -43,6 +44,8 @@ public static class GameState
             w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
             w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
             w.WriteBoolean("RequestHint", level.RequestHint);
+            w.WriteString("label", game.txtLevel?.text ?? "");
+            w.WriteString("guide", game.txtGuide?.text ?? "");
             WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }
@@ -50,6 +53,11 @@ public static class GameState
         w.WritePropertyName("save");
         if (DataManager.instance.Alive()) w.WriteRawValue(JsonMapper.ToJson(DataManager.instance!.saveData));
         else w.WriteNullValue();
+
+        // A scene that shows no text has not read the term table, and the state line does not make it.
+        var languages = runtime.Localization;
+        w.WriteString("language", languages.Started ? languages.CurrentLanguageCode : "");
+        w.WriteBoolean("fullScreen", runtime.Window.IsFullScreen);
 
         w.WriteStartObject("catalogue");
         w.WriteString("version", DataParam.createLevel.version);

@@ -9,6 +9,7 @@ public static class GameStatics
         DataManager.instance = null;
         TestFeature.instance = null;
         SoundController.instance = null;
+        DesktopManners.instance = null;
         GameController.instance = null;
         MenuLevelScene.instance = null;
         Loading.instance = null;
@@ -16,6 +17,7 @@ public static class GameStatics
         AdsController.instance = null;
         AppOpenAdLauncher.instance = null;
         AppOpenAdManager.Reset();
+        LocalAdNetwork.instance = null;
         LaunchOptions.Current = new LaunchOptions();
     }
 }

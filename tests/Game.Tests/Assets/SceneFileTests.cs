@@ -159,7 +159,8 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((TweenKind.Scale, -1, false), (nudge.kind, nudge.loops, nudge.playOnEnable));
 
         var badges = game.TypePlayParent!.Transform;
-        Assert.Equal(4, badges.ChildCount);
+        // One badge a step, up to the five steps the level controller can chain (four transitions).
+        Assert.Equal(5, badges.ChildCount);
         for (int i = 0; i < badges.ChildCount; i++)
         {
             var badge = badges.GetChild(i).GameObject.GetComponent<TypePlay>()!;
@@ -261,8 +262,18 @@ public sealed class SceneFileTests : IDisposable
         game.Win.SetActive(false);
         game.setting!.SetActive(true);
         Frames(1);
-        ApartAndOnScreen(_runtime, P("setting/Frame/Panel/Title"), P("setting/Frame/Panel/Content"), P("setting/Frame/Panel/btnClose"));
-        BigEnoughToTap(canvas, P("setting/Frame/Panel/btnClose"));
+        GameObject S(string path) => P("setting/Frame/Panel/" + path);
+        ApartAndOnScreen(_runtime, S("Title"), S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("Progress"), S("btnChannel"));
+        BigEnoughToTap(canvas, S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("btnChannel"));
+
+        S("multiLanguagePanel").SetActive(true);
+        Frames(1);
+        var list = S("multiLanguagePanel").Transform;
+        var parts = new List<GameObject>();
+        for (int i = 0; i < list.ChildCount; i++)
+            if (list.GetChild(i).GameObject.ActiveSelf) parts.Add(list.GetChild(i).GameObject);
+        ApartAndOnScreen(_runtime, parts.ToArray());
+        BigEnoughToTap(canvas, parts.Where(p => p.GetComponent<Button>() != null).ToArray());
     }
 
     [Fact]
