@@ -313,7 +313,11 @@ public sealed partial class GameController : Component
         VisibleWin();
     }
 
-    public void VisibleWin() => StartRoutine(WaitShowWin());
+    public void VisibleWin()
+    {
+        StartRoutine(WaitShowWin());
+        EventController.WIN_LEVEL_EVENT(Save.currentLevel);
+    }
 
     private IEnumerator WaitShowWin()
     {

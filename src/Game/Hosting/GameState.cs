@@ -55,6 +55,20 @@ public static class GameState
         w.WriteString("version", DataParam.createLevel.version);
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
         w.WriteEndObject();
+
+        WriteParams(w);
+    }
+
+    // The run-time values remote configuration tunes, and whether the analytics services started.
+    private static void WriteParams(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("params");
+        w.WriteNumber("timeDelayShowAds", Math.Round((double)DataParam.timeDelayShowAds, 4));
+        w.WriteBoolean("warningInternetRunTime", DataParam.warningInternetRunTime);
+        w.WriteBoolean("ShowOpenAds", DataParam.ShowOpenAds);
+        w.WriteBoolean("on_hint_button", DataParam.on_hint_button);
+        w.WriteBoolean("fireBaseInitDone", EventController.fireBaseInitDone);
+        w.WriteEndObject();
     }
 
     // The step object now current: what it is and how far the player has got with it. A solved step has

@@ -13,6 +13,7 @@ public static class GameStatics
         MenuLevelScene.instance = null;
         Loading.instance = null;
         Loading.firstTime = false;
+        EventController.ResetStatics();
         LaunchOptions.Current = new LaunchOptions();
     }
 }
