@@ -20,10 +20,15 @@ public enum ServerMode
     OversizedDeclared,
     OversizedStreamed,
     GzipBomb,
+    /// <summary>HTTP 429, asking to be asked later.</summary>
+    Status429,
+    /// <summary>An OTLP collector: takes a POST's body, answers 200 "{}" (or 503 while <see cref="CatalogueServer.FailNext"/> lasts).</summary>
+    Collector,
 }
 
 /// <summary>
-/// A remote level catalogue on 127.0.0.1 (a free port) that answers every request in one <see cref="ServerMode"/>.
+/// A remote level catalogue (or remote configuration, or an OTLP collector) on 127.0.0.1 (a free port) that
+/// answers every request in one <see cref="ServerMode"/>, which a test may change between requests.
 /// Everything it does is bounded: it sends at most a few MiB, drips for at most a few seconds, stops serving
 /// a client that hangs up, and shuts itself down after half a minute even if the test forgets to.
 /// </summary>
@@ -35,18 +40,31 @@ public sealed class CatalogueServer : IDisposable
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
-    private readonly ServerMode _mode;
+    private readonly byte[] _body;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _posted = new();
     private int _requests;
+    private int _failNext;
 
-    public CatalogueServer(ServerMode mode)
+    /// <param name="body">What a good reply carries; the catalogue unless given.</param>
+    public CatalogueServer(ServerMode mode, string? body = null)
     {
-        _mode = mode;
+        Mode = mode;
+        _body = Encoding.UTF8.GetBytes(body ?? GoodCatalogue);
         _listener.Start();
         _stop.Token.Register(_listener.Stop);
         _ = Task.Run(AcceptAsync);
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>How the next requests are answered.</summary>
+    public ServerMode Mode { get; set; }
+
+    /// <summary>The collector answers this many more POSTs with 503 (and a Retry-After of 0) before it takes them.</summary>
+    public int FailNext { get => Volatile.Read(ref _failNext); set => Volatile.Write(ref _failNext, value); }
+
+    /// <summary>The bodies of the POSTs the collector took (answered 200), in order.</summary>
+    public IReadOnlyList<string> Posted => _posted.ToArray();
 
     /// <summary>Requests seen so far (a redirect loop makes several).</summary>
     public int Requests => Volatile.Read(ref _requests);
@@ -73,18 +91,33 @@ public sealed class CatalogueServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                string target = await ReadRequestTargetAsync(stream);
+                var (target, length) = await ReadRequestHeadAsync(stream);
                 if (target.Length == 0) return;
                 Interlocked.Increment(ref _requests);
                 var token = _stop.Token;
-                switch (_mode)
+                switch (Mode)
                 {
                     case ServerMode.Good:
-                        await stream.WriteAsync(Reply(200, "OK", Encoding.UTF8.GetBytes(GoodCatalogue)), token);
+                        await stream.WriteAsync(Reply(200, "OK", _body), token);
                         break;
                     case ServerMode.LateGood:
                         await Task.Delay(TimeSpan.FromSeconds(LateSeconds), token);
-                        await stream.WriteAsync(Reply(200, "OK", Encoding.UTF8.GetBytes(GoodCatalogue)), token);
+                        await stream.WriteAsync(Reply(200, "OK", _body), token);
+                        break;
+                    case ServerMode.Status429:
+                        await stream.WriteAsync(Reply(429, "Too Many Requests", "slow down"u8.ToArray()), token);
+                        break;
+                    case ServerMode.Collector:
+                        var posted = new byte[Math.Min(length, MaxStreamedBytes)];
+                        await stream.ReadExactlyAsync(posted, token);
+                        if (Interlocked.Decrement(ref _failNext) >= 0)
+                        {
+                            await stream.WriteAsync(Head(503, "Service Unavailable", "Retry-After: 0\r\nContent-Length: 0\r\n"), token);
+                            break;
+                        }
+                        Interlocked.Exchange(ref _failNext, 0);
+                        _posted.Enqueue(Encoding.UTF8.GetString(posted));
+                        await stream.WriteAsync(Reply(200, "OK", "{}"u8.ToArray()), token);
                         break;
                     case ServerMode.Hang:
                         await Task.Delay(Timeout.Infinite, token);
@@ -132,18 +165,22 @@ public sealed class CatalogueServer : IDisposable
         }
     }
 
-    // The request target of the request line; the head is read to its blank line, up to 8 KiB.
-    private async Task<string> ReadRequestTargetAsync(NetworkStream stream)
+    // The request target of the request line and the body's declared length; the head is read to its blank line, up to 8 KiB.
+    private async Task<(string Target, int Length)> ReadRequestHeadAsync(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
         while (head.Count < 8192 && !(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
         {
-            if (await stream.ReadAsync(one, _stop.Token) == 0) return "";
+            if (await stream.ReadAsync(one, _stop.Token) == 0) return ("", 0);
             head.Add(one[0]);
         }
-        var parts = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
-        return parts.Length >= 2 ? parts[1] : "/";
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var parts = lines[0].Split(' ');
+        int length = 0;
+        foreach (var line in lines)
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) int.TryParse(line[15..].Trim(), out length);
+        return (parts.Length >= 2 ? parts[1] : "/", length);
     }
 
     // Until the client hangs up or the bound is reached, whichever is first.
