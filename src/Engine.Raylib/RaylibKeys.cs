@@ -25,6 +25,7 @@ internal static class RaylibKeys
         list.Add((Key.F1, KeyboardKey.F1));
         list.Add((Key.F2, KeyboardKey.F2));
         list.Add((Key.F3, KeyboardKey.F3));
+        list.Add((Key.F11, KeyboardKey.F11));
         list.Add((Key.F12, KeyboardKey.F12));
         return list.ToArray();
     }

@@ -11,7 +11,7 @@ namespace LittleFixes.Engine.Raylib;
 /// A frame goes: <see cref="NextFrame"/>, <see cref="PollEvents"/>, the runtime's tick and render,
 /// <see cref="Present"/>.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform
+public sealed class RaylibPlatform : IPlatform, IDesktopWindow
 {
     private readonly RaylibGraphics _graphics;
     private readonly Log? _log;
@@ -21,6 +21,8 @@ public sealed class RaylibPlatform : IPlatform
     private bool? _focused;
     private bool _closeRequested;
     private bool _disposed;
+    private bool _fullScreen;
+    private int _windowedWidth, _windowedHeight;
 
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
     /// <param name="glyphs">The code points the fonts must draw: those of every language the game shows.</param>
@@ -35,6 +37,37 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         _graphics = new RaylibGraphics(glyphs, log);
+        _windowedWidth = RL.GetScreenWidth();
+        _windowedHeight = RL.GetScreenHeight();
+    }
+
+    public bool IsFullScreen => _fullScreen;
+
+    public (int Width, int Height) WindowedSize
+    {
+        get
+        {
+            if (!_fullScreen)
+            {
+                _windowedWidth = RL.GetScreenWidth();
+                _windowedHeight = RL.GetScreenHeight();
+            }
+            return (_windowedWidth, _windowedHeight);
+        }
+    }
+
+    // NOTE: borderless full screen over the whole monitor, not a change of video mode: switching back is
+    // instant and the other windows of the desktop stay as they were. raylib restores the window's size.
+    public void ToggleFullScreen()
+    {
+        if (!_fullScreen)
+        {
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
+        }
+        RL.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        _log?.Info(_fullScreen ? "window: full screen" : $"window: back to {_windowedWidth}x{_windowedHeight}");
     }
 
     public IGraphics Graphics => _graphics;

@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
             DataDirectory = options.DataDirectory,
         };
         if (options.Prefs != null) Runtime.Prefs = options.Prefs;
+        if (platform is Platform.IDesktopWindow window) Runtime.Window = window;
         var clock = options.Clock ?? (platform.IsHeadless ? new VirtualWallClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : null);
         if (clock != null) Runtime.Clock = clock;
         _virtualClock = platform.IsHeadless ? clock as VirtualWallClock : null;

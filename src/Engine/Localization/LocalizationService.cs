@@ -71,6 +71,9 @@ public sealed class LocalizationService
         get { EnsureReady(); return _current >= 0 ? _table!.Languages[_current].Code : ""; }
     }
 
+    /// <summary>True once the table has been read (the first text was shown or a language asked for).</summary>
+    public bool Started => _ready;
+
     /// <summary>Bumped at every change of language or table, so a text knows when it is out of date.</summary>
     public int Version { get; private set; }
 

@@ -145,7 +145,7 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
                     var v = Cell(cells, columns[i]).Trim().ToLowerInvariant();
                     if (v is "false" or "no" or "0") enabled[i] = false;
                     else if (v is not ("true" or "yes" or "1" or ""))
-                        problem?.Invoke($"{source} line {row.Line}: \"@enabled\" for {names[i]} must be true or false, not \"{v}\"; it stays enabled");
+                        problem?.Invoke($"{source} line {row.Line}: \"@enabled\" for {names[i]} must be true or false, not {ShortValue(v)}; it stays enabled");
                 }
                 continue;
             }
@@ -163,4 +163,13 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
     }
 
     private static string Cell(string[] cells, int c) => c < cells.Length ? cells[c] : "";
+
+    // NOTE: a broken quote can run a cell over many lines of the file; the message quotes only a short word.
+    private static string ShortValue(string v)
+    {
+        if (v.Length > 16) return "a long text";
+        foreach (char c in v)
+            if (char.IsControl(c)) return "a text of several lines";
+        return "\"" + v + "\"";
+    }
 }

@@ -15,10 +15,23 @@ public abstract class FittedScene : Component
     [NotSerialized] public Loading? loading;
     [NotSerialized] public float Original_sizeCam;
     [NotSerialized] public int typeScreen;
+    [NotSerialized] private int fittedWidth, fittedHeight;
 
     protected override void Start()
     {
         Original_sizeCam = Runtime.MainCamera?.OrthographicSize ?? 0;
+        SetCanvas();
+        fittedWidth = Runtime.Graphics.Width;
+        fittedHeight = Runtime.Graphics.Height;
+    }
+
+    // A window that changes shape (resized, maximised, full screen) is fitted again, as at the start.
+    protected override void Update()
+    {
+        int w = Runtime.Graphics.Width, h = Runtime.Graphics.Height;
+        if (w == fittedWidth && h == fittedHeight) return;
+        fittedWidth = w;
+        fittedHeight = h;
         SetCanvas();
     }
 

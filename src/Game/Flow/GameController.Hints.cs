@@ -37,12 +37,13 @@ public sealed partial class GameController
     // A rewarded video pays for hints and skips; without an ad network nothing is loaded, so nothing is granted.
     private void ShowVideo(Action callback, string name)
     {
-        if (rewardedAds == null)
+        var ads = RewardedAds;
+        if (ads == null)
         {
             Log.Info($"no rewarded video for \"{name}\"");
             return;
         }
-        rewardedAds.ShowVideo(callback, name);
+        ads.ShowVideo(callback, name);
     }
 
     public void ShowMaskHint(bool show)
@@ -163,6 +164,7 @@ public sealed partial class GameController
     private void HintNudgeCountdown()
     {
         if (Shown(Win) || !LevelLoaded || Shown(maskHint) || !currentLevel!.GameObject.ActiveInHierarchy) return;
+        if (SettingPopUp_.Alive() && SettingPopUp_!.GameObject.ActiveInHierarchy) return;
         if (CurrentObj.Alive() && !CurrentObj!.hintIsOn) countTime -= Time.DeltaTime;
         if (countTime <= 0 && !OnProcess_anim)
         {

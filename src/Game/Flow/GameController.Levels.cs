@@ -60,6 +60,7 @@ public sealed partial class GameController
 
     public void RefreshLevel()
     {
+        if (!AdsOff) Ads?.ShowBanner();
         FireWork?.SetActive(false);
         Sound?.StopSound();
         Eraser?.SetActive(false);

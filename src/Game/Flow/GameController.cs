@@ -43,6 +43,7 @@ public sealed partial class GameController : Component
     public Sprite? sprErase;
     public GameObject? FireWork;
     public GameObject? TestPanelBlack;
+    public SettingPopUp? SettingPopUp_;
 
     // Run-time state.
     [NotSerialized] public State_Affter_OffInter currentState = new();
@@ -59,11 +60,15 @@ public sealed partial class GameController : Component
     [NotSerialized] public bool OnProcess_anim;
     [NotSerialized] public TweenComponent? DOTW_BtnHint;
 
-    /// <summary>What shows interstitials; absent while the game is built without ads.</summary>
+    /// <summary>What shows interstitials: the ad controller unless a test hands in another.</summary>
     [NotSerialized] public IInterstitialAds? interstitialAds;
 
-    /// <summary>What shows rewarded videos; absent while the game is built without ads.</summary>
+    /// <summary>What shows rewarded videos: the ad controller unless a test hands in another.</summary>
     [NotSerialized] public IRewardedAds? rewardedAds;
+
+    private static AdsController? Ads => AdsController.instance.Alive() ? AdsController.instance : null;
+    private IInterstitialAds? Interstitials => interstitialAds ?? Ads;
+    private IRewardedAds? RewardedAds => rewardedAds ?? Ads;
 
     private static SaveData Save => DataManager.instance!.saveData;
     private static TestFeature? Settings => TestFeature.instance.Alive() ? TestFeature.instance : null;
@@ -101,6 +106,7 @@ public sealed partial class GameController : Component
         var sound = Sound;
         sound?.ChangeSettingMusic();
         sound?.ChangeSettingSound();
+        SettingPopUp.ApplyVibration(Runtime, Save);
         sound?.PlayMusic(1);
         // NOTE: a level picked in level select is already loaded here; keep its music rather than home's.
         if (LevelLoaded) sound?.PlayMusicOnPlay();
@@ -127,8 +133,12 @@ public sealed partial class GameController : Component
             else if (input.PointerHeld) DragFunc();
             else if (input.PointerReleased) UpFunc();
         }
-        if (Input.GetKeyDown(Key.W)) DoneAllStep();
+        // NOTE: W wins the level at once; a developer's key, so a player typing cannot win with it.
+        if (Input.GetKeyDown(Key.W) && DeveloperKeys) DoneAllStep();
+        RefitWhenResized();
     }
+
+    private static bool DeveloperKeys => DataManager.instance.Alive() && DataManager.instance!.enableDebug;
 
     private string EventSystemName() => Runtime.EventSystemIfAny?.Name ?? "EventSystem";
 
@@ -191,6 +201,13 @@ public sealed partial class GameController : Component
         Save.FirstTimeInGame = false;
         Home?.SetActive(false);
         InitLoading(false, 1.2f);
+    }
+
+    public void ButtonSetting()
+    {
+        PlaySoundClick();
+        SettingPopUp_?.OpenMe();
+        EventController.FOLLOW_BUTTON_MAIN("setting");
     }
 
     public void ShowSetting()
@@ -342,5 +359,5 @@ public sealed partial class GameController : Component
     }
 
     private bool PacingRule(Action_Affter_OffInter action) =>
-        InterstitialPacing.TryShow(action, interstitialAds, currentState, Runtime.Clock.Now, Log);
+        InterstitialPacing.TryShow(action, Interstitials, currentState, Runtime.Clock.Now, Log);
 }

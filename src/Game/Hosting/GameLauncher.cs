@@ -72,12 +72,17 @@ public static class GameLauncher
 
         var log = HostWiring.CreateLog(dataDir);
 
+        var prefs = OpenPrefs(dataDir, log);
         IPlatform platform;
         try
         {
-            platform = options.Headless
-                ? new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight)
-                : WindowFactory.Create(options.ScreenWidth ?? WindowFactory.DefaultWidth, options.ScreenHeight ?? WindowFactory.DefaultHeight, log);
+            if (options.Headless)
+                platform = new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight);
+            else
+            {
+                var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
+                platform = WindowFactory.Create(w, h, log);
+            }
         }
         catch (Exception e)
         {
@@ -86,7 +91,6 @@ public static class GameLauncher
         }
 
         LaunchOptions.Current = options;
-        var prefs = OpenPrefs(dataDir, log);
         using var host = new GameHost(platform, new GameHostOptions
         {
             AssetsDirectory = assets,
@@ -122,6 +126,16 @@ public static class GameLauncher
             // What the event uploads could not send in their grace waits on disk for the next launch.
             EventController.CloseServices(EventStreams.CloseGrace);
         }
+    }
+
+    /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>
+    private static (int, int) RememberedWindowSize(KeyValueStore prefs, Log log)
+    {
+        var stored = prefs.GetString(DesktopManners.PrefsKey, "");
+        if (stored.Length == 0) return (WindowFactory.DefaultWidth, WindowFactory.DefaultHeight);
+        if (DesktopManners.TryParse(stored, out int w, out int h)) return (w, h);
+        log.Error($"prefs {DesktopManners.PrefsKey}: the window size \"{(stored.Length > 20 ? stored[..20] + "..." : stored)}\" is not WIDTHxHEIGHT within {DesktopManners.MinWidth}x{DesktopManners.MinHeight}..16384x16384; the window opens at {WindowFactory.DefaultWidth}x{WindowFactory.DefaultHeight}");
+        return (WindowFactory.DefaultWidth, WindowFactory.DefaultHeight);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public static class GameState
         Shown(w, "maskHint", game?.maskHint);
         Shown(w, "FireWork", game?.FireWork);
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
         w.WriteEndObject();
 
@@ -51,12 +52,36 @@ public static class GameState
         if (DataManager.instance.Alive()) w.WriteRawValue(JsonMapper.ToJson(DataManager.instance!.saveData));
         else w.WriteNullValue();
 
+        // A scene that shows no text has not read the term table, and the state line does not make it.
+        var languages = runtime.Localization;
+        w.WriteString("language", languages.Started ? languages.CurrentLanguageCode : "");
+        w.WriteBoolean("fullScreen", runtime.Window.IsFullScreen);
+
         w.WriteStartObject("catalogue");
         w.WriteString("version", DataParam.createLevel.version);
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
         w.WriteEndObject();
 
+        WriteAds(w);
         WriteParams(w);
+    }
+
+    // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
+    private static void WriteAds(Utf8JsonWriter w)
+    {
+        var ads = AdsController.instance.Alive() ? AdsController.instance : null;
+        var appOpen = AppOpenAdManager.Instance;
+        w.WriteStartObject("ads");
+        w.WriteBoolean("banner", ads?.bannerShown ?? false);
+        w.WriteBoolean("interstitialLoaded", ads?.InterstitialLoaded ?? false);
+        w.WriteBoolean("rewardedLoaded", ads?.RewardedLoaded ?? false);
+        w.WriteBoolean("appOpenLoaded", appOpen.IsAdAvailable);
+        string? showing = ads?.Showing ?? (appOpen.isShowingAd ? "appopen" : null);
+        if (showing == null) w.WriteNull("showing");
+        else w.WriteString("showing", showing);
+        w.WriteNumber("countShowInter", DataParam.countShowInter);
+        w.WriteNumber("countShowVideo", DataParam.countShowVideo);
+        w.WriteEndObject();
     }
 
     // The run-time values remote configuration tunes, and whether the analytics services started.

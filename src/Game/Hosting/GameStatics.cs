@@ -9,10 +9,14 @@ public static class GameStatics
         DataManager.instance = null;
         TestFeature.instance = null;
         SoundController.instance = null;
+        DesktopManners.instance = null;
         GameController.instance = null;
         MenuLevelScene.instance = null;
         Loading.instance = null;
         Loading.firstTime = false;
+        AdsController.instance = null;
+        AppOpenAdLauncher.instance = null;
+        AppOpenAdManager.Reset();
         EventController.ResetStatics();
         LaunchOptions.Current = new LaunchOptions();
     }

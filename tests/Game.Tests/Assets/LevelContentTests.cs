@@ -33,7 +33,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void The_local_catalogue_names_the_first_three_templates_in_order()
+    public void The_local_catalogue_names_every_template_in_order_and_the_build_counts_them_all()
     {
         var (runtime, log) = NewRuntime();
         var text = runtime.Assets.Load<TextAsset>("TextAsset/Level");
@@ -42,17 +42,29 @@ public sealed class LevelContentTests
         var catalogue = DataParam.ReadCatalogue(runtime, text.Path, text.Text);
         Assert.NotNull(catalogue);
         Assert.Equal("1.0", catalogue!.version);
-        Assert.Equal(new[] { 1, 2, 3 }, catalogue.info.Select(r => r.level));
-        for (int n = 1; n <= 3; n++)
+        int count = catalogue.info.Count;
+        Assert.Equal(Enumerable.Range(1, count), catalogue.info.Select(r => r.level));
+        for (int n = 1; n <= count; n++)
             Assert.NotNull(runtime.Assets.LoadTemplate($"Level/level{catalogue.PrefabFor(n)}"));
         Assert.Empty(log.Errors);
+
+        var loading = File.ReadAllText(Path.Combine(AssetsDir, "Scenes", "Loading.json"));
+        var total = System.Text.RegularExpressions.Regex.Match(loading, "\"total_level\":\\s*(\\d+)");
+        Assert.True(total.Success);
+        Assert.True(int.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture) >= count, "total_level covers the catalogue");
     }
 
     [Theory]
     [InlineData(1, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(2, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
-    public void A_level_template_loads_with_its_scene_animations_and_tap_steps(int level, string[] animations)
+    [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(10, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
         var lc = LoadLevel(runtime, level);
@@ -73,15 +85,30 @@ public sealed class LevelContentTests
         {
             var step = lc.objects[k];
             Assert.Equal(k + 1, step.indexOrder);
-            Assert.Equal(typePlay.Click, step.TypePlay);
             Assert.Equal(k == 0, step.GameObject.ActiveSelf);
             Assert.Same(lc.AllObject, step.Transform.Parent);
             Assert.Contains(step.NameAnim, Advancing);
             if (k < lc.objects.Count - 1) Assert.NotNull(data.FindAnimation(step.NameAnim));
             else Assert.Equal("", step.NameAnim);
-            Assert.NotNull(step.HintClick);
-            Assert.False(step.HintClick!.ActiveSelf);
-            Assert.NotNull(step.GameObject.GetComponent<Collider2D>());
+            switch (step.TypePlay)
+            {
+                case typePlay.Click:
+                    Assert.NotNull(step.HintClick);
+                    Assert.False(step.HintClick!.ActiveSelf);
+                    Assert.NotNull(step.GameObject.GetComponent<Collider2D>());
+                    break;
+                case typePlay.Drag:
+                    AssertDragStep(step);
+                    break;
+                case typePlay.Draw:
+                    AssertDrawStep(step);
+                    break;
+                case typePlay.Erase:
+                    AssertEraseStep(step);
+                    break;
+                default:
+                    throw new Xunit.Sdk.XunitException($"level {level} step {k + 1}: no checks for {step.TypePlay} steps yet");
+            }
         }
         Assert.NotNull(lc.AllObj_Drag);
         Assert.NotNull(lc.AllObj_Draw);
@@ -89,11 +116,82 @@ public sealed class LevelContentTests
         Assert.NotNull(lc.PosZoomCam);
     }
 
-    // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..12).
+    // A drag step: its piece is a finger-sized collider on a layer the drop search skips, with the attention
+    // animation; the target is tagged, on a searched layer, at drop depth; both hints wait hidden.
+    private static void AssertDragStep(ObjectController step)
+    {
+        var piece = step.Obj_drag;
+        Assert.NotNull(piece);
+        Assert.True(piece!.Transform.ChildCount > 0 && piece.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() != null);
+        var pieceCollider = piece.GameObject.GetComponent<Collider2D>();
+        Assert.NotNull(pieceCollider);
+        AssertFingerSizedInsidePlayArea(pieceCollider!);
+        Assert.Equal(0, step.layerMask_drag & (1 << piece.GameObject.Layer));
+        Assert.NotNull(step.animObjDrag);
+        Assert.NotNull(step.lineRenderer);
+
+        var target = step.Target_drop;
+        Assert.NotNull(target);
+        Assert.Equal(ObjectController.TargetDropTag, target!.Tag);
+        Assert.NotEqual(0, step.layerMask_drag & (1 << target.Layer));
+        Assert.InRange(target.Transform.Position.Z, 0f, 0.001f);
+        var targetCollider = target.GetComponent<Collider2D>();
+        Assert.NotNull(targetCollider);
+        if (step.TypeDrag == typeDrag.OutOf) Assert.NotNull(step.targetPos_moveHandhint_drag);
+        else AssertFingerSizedInsidePlayArea(targetCollider!);
+        Assert.False(step.HandHint_drag!.ActiveSelf);
+        Assert.False(step.LineHint_drag!.ActiveSelf);
+        Assert.NotNull(step.LineHint_drag.GetComponent<LineRenderer>());
+    }
+
+    // A draw step: checkpoints (tagged, on a drawing layer, inside the play area) and a zone to start in; the hint
+    // hand and its path wait hidden and the path has somewhere to run.
+    private static void AssertDrawStep(ObjectController step)
+    {
+        var points = step.parentPoint;
+        Assert.NotNull(points);
+        Assert.True(points!.ChildCount > 0);
+        for (int i = 0; i < points.ChildCount; i++)
+        {
+            var point = points.GetChild(i).GameObject;
+            Assert.Equal(ObjectController.CheckpointTag, point.Tag);
+            Assert.NotEqual(0, step.layermask_draw & (1 << point.Layer));
+            Assert.NotNull(point.GetComponent<Collider2D>());
+            var at = point.Transform.Position;
+            Assert.True(at.X >= -3.2f && at.X <= 3.2f && at.Y >= -4.2f && at.Y <= 3.8f, $"checkpoint {point.Name} at {at} leaves the play area");
+        }
+        Assert.NotNull(step.BrushPrefab);
+        Assert.False(step.HandHint_draw!.ActiveSelf);
+        Assert.False(step.ParentPoint_moveHandhint_Draw!.GameObject.ActiveSelf);
+        Assert.True(step.ParentPoint_moveHandhint_Draw.ChildCount >= 2);
+    }
+
+    // An erase step: at least one mask to rub away, every mask with its cover; the hint waits hidden.
+    private static void AssertEraseStep(ObjectController step)
+    {
+        Assert.Contains(step.VelmoraManager_, m => m.Role == Velmora.Action.TrueErase);
+        foreach (var mask in step.VelmoraManager_)
+        {
+            Assert.NotNull(mask.ScratchSurfaceSprite);
+            Assert.NotNull(mask.Card);
+            var at = mask.Transform.Position;
+            Assert.True(at.X >= -3.2f && at.X <= 3.2f && at.Y >= -4.2f && at.Y <= 3.8f, $"mask {mask.GameObject.Name} at {at} leaves the play area");
+        }
+        Assert.InRange(step.percentEraseWin, 0.5f, 1f);
+        Assert.False(step.HintErase!.ActiveSelf);
+    }
+
+    // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -108,6 +206,8 @@ public sealed class LevelContentTests
             int highest = 0;
             foreach (var e in animation.Events)
             {
+                // The fireworks' cue is no sound: the level logs it as a wrong sound name and plays nothing.
+                if (e.Name == Playfirework.FireworkEvent) continue;
                 Assert.StartsWith("Playsound", e.Name);
                 highest = Math.Max(highest, int.Parse(e.Name["Playsound".Length..], CultureInfo.InvariantCulture));
             }
@@ -115,7 +215,7 @@ public sealed class LevelContentTests
             Assert.Equal(highest, table.Length);
         }
         foreach (var table in tables.Values)
-            foreach (var index in table) Assert.InRange(index, 2, 12);
+            foreach (var index in table) Assert.InRange(index, 2, 26);
     }
 
     // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
@@ -127,6 +227,10 @@ public sealed class LevelContentTests
     [InlineData(3, 1, "cloud", "Idle")]
     [InlineData(3, 2, "door", "Idle1")]
     [InlineData(3, 3, "bell", "Idle2")]
+    [InlineData(4, 1, "bowlFront", "Idle")]
+    [InlineData(5, 1, "ballHead", "Idle")]
+    [InlineData(5, 2, "ballHead", "Idle1")]
+    [InlineData(13, 3, "lighter", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -147,7 +251,9 @@ public sealed class LevelContentTests
         // The scene object draws the skeleton at the world origin.
         Assert.Equal(Vector3.Zero, lc.spineLv.Transform.Position);
 
-        var collider = lc.objects[step - 1].GameObject.GetComponent<Collider2D>()!;
+        // A tap step is its own collider; a drag step's prop is where its piece goes, the target.
+        var obj = lc.objects[step - 1];
+        var collider = (obj.TypePlay == typePlay.Drag ? obj.Target_drop! : obj.GameObject).GetComponent<Collider2D>()!;
         Assert.True(collider.OverlapsPoint(centre), $"level {level} step {step}: {slot} drawn at {centre} is not under its collider");
         AssertFingerSizedInsidePlayArea(collider);
     }
@@ -175,12 +281,20 @@ public sealed class LevelContentTests
         Assert.True(min.X >= -3.2f && max.X <= 3.2f && min.Y >= -4.2f && max.Y <= 3.8f, $"collider {min}..{max} leaves the play area");
     }
 
-    // The solution waits out the opening, then taps each step's collider in order with a still press.
+    // The solution waits out the opening, then acts on each step in order: a still tap on a tap step's collider;
+    // for a drag step a press on the piece at home, moves, and a release that puts the lifted piece on its target
+    // (or, for an out-of drag, clear of the forbidden area).
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_solution_taps_every_step_in_order_after_the_opening(int level)
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
         var lc = LoadLevel(runtime, level);
@@ -191,20 +305,106 @@ public sealed class LevelContentTests
         float opening = float.Parse(lines[0][5..], CultureInfo.InvariantCulture);
         Assert.True(opening >= lc.spineLv!.skeletonDataAsset!.FindAnimation("Begin")!.Duration + 0.5f);
 
-        var downs = new List<Vector2>();
+        static Vector2 At(string[] parts) =>
+            new(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
+        int acted = 0;
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wup", "click" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            if (parts[0] == "path")
+            {
+                Assert.True(acted < lc.objects.Count, $"level {level}: more strokes than steps");
+                var stroked = lc.objects[acted];
+                if (stroked.TypePlay == typePlay.Draw)
+                {
+                    AssertStrokeSolves(stroked, PathPoints(parts), level);
+                    acted++;
+                    continue;
+                }
+                Assert.Equal(typePlay.Erase, stroked.TypePlay);
+                // The rubs of one erase step run on until the next line that is neither a rub nor a wait.
+                var rubs = new List<Vector2[]>();
+                int j = i;
+                for (; j < lines.Count; j++)
+                {
+                    var p = lines[j].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (p[0] == "path") rubs.Add(PathPoints(p));
+                    else if (p[0] != "wait" && p[0] != "frames") break;
+                }
+                AssertRubsCoverEveryMask(stroked, rubs, level);
+                i = j - 1;
+                acted++;
+                continue;
+            }
             if (parts[0] != "wdown") continue;
-            var at = new Vector2(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
-            Assert.Equal("frames 2", lines[i + 1]);
-            Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
-            downs.Add(at);
+            Assert.True(acted < lc.objects.Count, $"level {level}: more presses than steps");
+            var step = lc.objects[acted++];
+            var at = At(parts);
+            if (step.TypePlay == typePlay.Click)
+            {
+                Assert.True(step.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"tap {acted} of level {level} misses its step");
+                Assert.Equal("frames 2", lines[i + 1]);
+                Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
+                continue;
+            }
+            Assert.Equal(typePlay.Drag, step.TypePlay);
+            Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
+            int up = i + 1;
+            while (lines[up].StartsWith("wmove ")) up++;
+            Assert.StartsWith("wup ", lines[up]);
+            float lift = step.TypeDrag == typeDrag.LineRenderer ? 0f : step.jump_distance;
+            var piece = step.Obj_drag.Transform.Position;
+            var lands = At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, lift);
+            bool onTarget = step.Target_drop!.GetComponent<Collider2D>()!.OverlapsCircle(lands, step.radiusCast_drag);
+            Assert.True(step.TypeDrag == typeDrag.OutOf ? !onTarget : onTarget, $"drag {acted} of level {level} puts its piece at {lands}");
         }
-        Assert.Equal(lc.objects.Count, downs.Count);
-        for (int k = 0; k < downs.Count; k++)
-            Assert.True(lc.objects[k].GameObject.GetComponent<Collider2D>()!.OverlapsPoint(downs[k]), $"tap {k + 1} of level {level} misses its step");
+        Assert.Equal(lc.objects.Count, acted);
         Assert.StartsWith("wait ", lines[^1]);
+    }
+
+    // "path S X1 Y1 ... Xn Yn" as its points.
+    private static Vector2[] PathPoints(string[] parts)
+    {
+        var points = new Vector2[(parts.Length - 2) / 2];
+        for (int k = 0; k < points.Length; k++)
+            points[k] = new(float.Parse(parts[2 + 2 * k], CultureInfo.InvariantCulture), float.Parse(parts[3 + 2 * k], CultureInfo.InvariantCulture));
+        return points;
+    }
+
+    // The ink of the stroke (OffsetDraw above the pointer) starts in the zone and passes over every checkpoint.
+    private static void AssertStrokeSolves(ObjectController step, Vector2[] pointer, int level)
+    {
+        var lift = new Vector2(0, step.OffsetDraw);
+        var points = step.parentPoint!;
+        bool inZone = false;
+        var start = pointer[0] + lift;
+        for (int i = 0; i < points.Parent!.ChildCount; i++)
+        {
+            var c = points.Parent.GetChild(i).GameObject.GetComponent<Collider2D>();
+            if (c != null && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
+        }
+        Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
+        for (int i = 0; i < points.ChildCount; i++)
+        {
+            var c = points.GetChild(i).GameObject.GetComponent<Collider2D>()!;
+            bool passed = false;
+            for (int k = 0; k + 1 < pointer.Length && !passed; k++)
+                for (int t = 0; t <= 10 && !passed; t++)
+                    passed = c.OverlapsCircle(Vector2.Lerp(pointer[k], pointer[k + 1], t / 10f) + lift, step.radiusCircleCast_draw);
+            Assert.True(passed, $"level {level}: the stroke misses checkpoint {points.GetChild(i).GameObject.Name}");
+        }
+    }
+
+    // Every mask that must go lies inside the sweep of some rub.
+    private static void AssertRubsCoverEveryMask(ObjectController step, List<Vector2[]> rubs, int level)
+    {
+        foreach (var mask in step.VelmoraManager_)
+        {
+            if (mask.Role != Velmora.Action.TrueErase) continue;
+            var at = new Vector2(mask.Transform.Position.X, mask.Transform.Position.Y);
+            bool covered = rubs.Any(r => r.Min(p => p.X) <= at.X && at.X <= r.Max(p => p.X) && r.Min(p => p.Y) <= at.Y && at.Y <= r.Max(p => p.Y));
+            Assert.True(covered, $"level {level}: no rub crosses mask {mask.GameObject.Name} at {at}");
+        }
     }
 }

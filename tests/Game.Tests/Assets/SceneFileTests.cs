@@ -29,6 +29,11 @@ public sealed class SceneFileTests : IDisposable
     private static string GameAssets([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Game/Assets"));
 
+    // How many levels the game ships: the rows of its own catalogue.
+    private static int ShippedLevels() =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameAssets(), "TextAsset", "Level.json")))
+            .RootElement.GetProperty("info").GetArrayLength();
+
     private Runtime NewRuntime(int width = 1080, int height = 1920)
     {
         _runtime = new Runtime(new AssetDatabase(GameAssets()), new NullGraphics(width, height), _log);
@@ -163,7 +168,7 @@ public sealed class SceneFileTests : IDisposable
             var data = badge.skeletonUI!.skeletonDataAsset!;
             foreach (var anim in new[] { "Move", "Draw", "Erase", "Active" }) Assert.NotNull(data.FindAnimation(anim));
         }
-        Assert.Equal("Level : 1/3", game.txtLevelinTotalLevel!.text.Replace("  ", " "));
+        Assert.Equal($"Level : 1/{ShippedLevels()}", game.txtLevelinTotalLevel!.text.Replace("  ", " "));
         Assert.Empty(UnexpectedErrors());
     }
 
@@ -256,8 +261,18 @@ public sealed class SceneFileTests : IDisposable
         game.Win.SetActive(false);
         game.setting!.SetActive(true);
         Frames(1);
-        ApartAndOnScreen(_runtime, P("setting/Frame/Panel/Title"), P("setting/Frame/Panel/Content"), P("setting/Frame/Panel/btnClose"));
-        BigEnoughToTap(canvas, P("setting/Frame/Panel/btnClose"));
+        GameObject S(string path) => P("setting/Frame/Panel/" + path);
+        ApartAndOnScreen(_runtime, S("Title"), S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("Progress"), S("btnChannel"));
+        BigEnoughToTap(canvas, S("btnClose"), S("btnMusic"), S("btnSound"), S("btnVibration"), S("btnLanguage"), S("btnChannel"));
+
+        S("multiLanguagePanel").SetActive(true);
+        Frames(1);
+        var list = S("multiLanguagePanel").Transform;
+        var parts = new List<GameObject>();
+        for (int i = 0; i < list.ChildCount; i++)
+            if (list.GetChild(i).GameObject.ActiveSelf) parts.Add(list.GetChild(i).GameObject);
+        ApartAndOnScreen(_runtime, parts.ToArray());
+        BigEnoughToTap(canvas, parts.Where(p => p.GetComponent<Button>() != null).ToArray());
     }
 
     [Fact]
@@ -292,10 +307,12 @@ public sealed class SceneFileTests : IDisposable
 
         var grid = Find(scene, "Canvas/Board/Panel/Grid").GetComponent<Controller>()!;
         var list = grid.scroller!;
-        Assert.Equal(1, list.RowCount);
+        int levels = ShippedLevels();
+        Assert.Equal((levels + grid.numberOfCellsPerRow - 1) / grid.numberOfCellsPerRow, list.RowCount);
         var cells = list.ViewForRow(0)!.GetComponent<CellView>()!.rowCellViews;
         Assert.Equal(new[] { "Unlocked", "Current", "Locked" }, new[] { cells[0].LockState(grid.spriteLevel), cells[1].LockState(grid.spriteLevel), cells[2].LockState(grid.spriteLevel) });
-        Assert.False(cells[3].container!.ActiveSelf, "a fourth tile past the last level is hidden");
+        for (int c = 3; c < cells.Count; c++)
+            Assert.True(cells[c].container!.ActiveSelf == c < levels, $"tile {c + 1} shows only when there is a level {c + 1}");
         Assert.Equal("3", cells[2].text!.text);
 
         var canvas = Find(scene, "Canvas").GetComponent<Canvas>()!;

@@ -128,7 +128,10 @@ public sealed class RemoteCatalogueServerTests(CatalogueServerRuns runs) : IClas
 
         var state = JsonDocument.Parse(run.Stdout.Trim()).RootElement.GetProperty("catalogue");
         Assert.Equal(remoteUsed ? "remote-7" : "ver" + GameLauncher.AppVersion, state.GetProperty("version").GetString());
-        Assert.Equal(remoteUsed ? 2 : 3, state.GetProperty("rows").GetInt32());
+        // Without the server the game's own catalogue plays, every level it ships.
+        int shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "TextAsset", "Level.json")))
+            .RootElement.GetProperty("info").GetArrayLength();
+        Assert.Equal(remoteUsed ? 2 : shipped, state.GetProperty("rows").GetInt32());
 
         var lines = run.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.StartsWith(logged, StringComparison.Ordinal));

@@ -93,11 +93,20 @@ public sealed class LaunchEndToEndTests : IDisposable
     // The start-up bar takes 3.3 s; a level chosen with --level is on screen as the gameplay scene starts.
     private const string ToTheLevel = "wait 3.6\n";
 
+    // Solutions play the level, not the ads: a long one would otherwise meet an interstitial before its win
+    // panel. The ads have their own runs (Ads/AdRunTests).
+    private string AdFree()
+    {
+        var file = Path.Combine(_dir, "ad-free.json");
+        File.WriteAllText(file, """{ "TestFeature": { "OFF_ads": true } }""");
+        return file;
+    }
+
     [Theory]
     [MemberData(nameof(CatalogueLevels))]
     public void Every_level_of_the_catalogue_is_won_by_its_solution(int level, int template)
     {
-        var states = Play(ToTheLevel + "state\n" + Solution(template) + "\nwait 1\nstate\n", "--level", level.ToString());
+        var states = Play(ToTheLevel + "state\n" + Solution(template) + "\nwait 1\nstate\n", "--level", level.ToString(), "--settings", AdFree());
         var start = states[0].GetProperty("level");
         Assert.Equal($"level{template}(Clone)", start.GetProperty("clone").GetString());
 

@@ -1,0 +1,254 @@
+using System.Numerics;
+using LittleFixes.Engine;
+using LittleFixes.Engine.Localization;
+using LittleFixes.Engine.UI;
+
+namespace LittleFixes.Game;
+
+/// <summary>
+/// The settings panel: the sound, music and vibration switches (kept in the save record and applied at
+/// once), the language list, the player's progress and the button to the studio's video channel. The
+/// language itself is held by the language service, which remembers it for the next launches.
+/// </summary>
+public sealed class SettingPopUp : Component
+{
+    public GameObject? ON_S, OFF_S;
+    public GameObject? ON_M, OFF_M;
+    public GameObject? ON_V, OFF_V;
+    public Label? label;
+    public Image? languageImg;
+    public Sprite?[] laguageS = Array.Empty<Sprite?>();
+    public string[] languageName = Array.Empty<string>();
+    public Image?[] languageIcon = Array.Empty<Image?>();
+    public Label? txtLevelinTotalLevel;
+    public GameObject? languageSelect;
+    public GameObject? multiLanguagePanel;
+
+    /// <summary>The address of the studio's video channel; only an http or https address is ever opened.</summary>
+    public string urlChannel = "";
+
+    /// <summary>
+    /// The term whose text in each language is that language's own name ("Tiếng Việt"), shown on the
+    /// language button so a player finds their language in its own words; the service's name when missing.
+    /// </summary>
+    public string termLanguageName = "language_name";
+
+    [NotSerialized] private int currentLanguage;
+    [NotSerialized] private int currentLanguageTemp;
+
+    private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
+    private static SoundController? Sound => SoundController.instance.Alive() ? SoundController.instance : null;
+    private LocalizationService Languages => Runtime.Localization;
+
+    protected override void Start()
+    {
+        CheckSettings();
+        Refresh();
+    }
+
+    // A list entry or an address that cannot work is said once, when the panel first shows, not at every press.
+    private void CheckSettings()
+    {
+        int pictures = Math.Min(laguageS.Length, languageIcon.Length);
+        if (pictures < languageName.Length)
+            Log.Error($"SettingPopUp on {GameObject.Path}: {languageName.Length} languages but only {pictures} pictures and images; the languages without one are left out");
+        for (int i = 0; i < languageName.Length; i++)
+            if (!Languages.LanguageAvailable(languageName[i] ?? ""))
+                Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{languageName[i]}\" of the list is not offered by the term table; choosing it changes nothing");
+        if (!Engine.Platform.LinkOpener.TryWebAddress(urlChannel, out _))
+            Log.Error($"SettingPopUp on {GameObject.Path}: urlChannel is not an http or https address; the channel button opens nothing");
+    }
+
+    /// <summary>The sound and music images from the save record.</summary>
+    private void Refresh()
+    {
+        var save = Save;
+        RefreshOnebyOne(save?.offsound ?? false, ON_S, OFF_S);
+        RefreshOnebyOne(save?.offmusic ?? false, ON_M, OFF_M);
+        // The vibration switch is shown from the record too, so it never shows the other state from the last run.
+        if (ON_V != null || OFF_V != null) RefreshOnebyOne(save?.offvibra ?? false, ON_V, OFF_V);
+    }
+
+    public void OpenMe()
+    {
+        DisplaySetting();
+        string current = Languages.CurrentLanguage;
+        int count = LanguageCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (languageIcon[i] != null) languageIcon[i]!.sprite = laguageS[i];
+            if (languageName[i] == current) currentLanguage = i;
+        }
+        ShowLanguagePicture();
+        multiLanguagePanel?.SetActive(false);
+        GameObject.SetActive(true);
+        Settext();
+        EventController.FOLLOW_BUTTON_GAMEPLAY("setting");
+    }
+
+    // ---- switches ----
+
+    public void ChangeSound()
+    {
+        var save = Save;
+        if (save == null) return;
+        save.offsound = !save.offsound;
+        Sound?.ChangeSettingSound();
+        Sound?.PlaySoundClick();
+        RefreshOnebyOne(save.offsound, ON_S, OFF_S);
+    }
+
+    public void ChangeMusic()
+    {
+        var save = Save;
+        if (save == null) return;
+        save.offmusic = !save.offmusic;
+        Sound?.ChangeSettingMusic();
+        Sound?.PlaySoundClick();
+        RefreshOnebyOne(save.offmusic, ON_M, OFF_M);
+    }
+
+    public void ChangeVibra()
+    {
+        var save = Save;
+        if (save == null) return;
+        save.offvibra = !save.offvibra;
+        ApplyVibration(Runtime, save);
+        Sound?.PlaySoundClick();
+        if (ON_V != null || OFF_V != null) RefreshOnebyOne(save.offvibra, ON_V, OFF_V);
+        // A short buzz says the motor is back on.
+        if (!save.offvibra) Runtime.Haptics.MediumImpact();
+    }
+
+    /// <summary>The motor follows the record's switch, so nothing in the game vibrates while it is off.</summary>
+    public static void ApplyVibration(Runtime runtime, SaveData? save) => runtime.Haptics.Enabled = !(save?.offvibra ?? false);
+
+    public void SetSound(bool ON)
+    {
+        var save = Save;
+        if (save == null) return;
+        save.offsound = !ON;
+        Sound?.ChangeSettingSound();
+        Sound?.PlaySoundClick();
+        RefreshOnebyOne(!ON, ON_S, OFF_S);
+    }
+
+    public void SetMusic(bool ON)
+    {
+        Log.Info("on " + (ON ? "True" : "False"));
+        var save = Save;
+        if (save == null) return;
+        save.offmusic = !ON;
+        Sound?.ChangeSettingMusic();
+        Sound?.PlaySoundClick();
+        RefreshOnebyOne(!ON, ON_M, OFF_M);
+    }
+
+    public void RefreshOnebyOne(bool OffStatus, GameObject? On, GameObject? Off)
+    {
+        On?.SetActive(!OffStatus);
+        Off?.SetActive(OffStatus);
+    }
+
+    public void ON_or_OFF(int condition, GameObject? On, GameObject? Off)
+    {
+        On?.SetActive(condition == 1);
+        Off?.SetActive(condition != 1);
+    }
+
+    // ---- other buttons ----
+
+    public void BtnYoutube()
+    {
+        Runtime.LinkOpener.OpenUrl(urlChannel);
+        Sound?.SoundClickButton();
+    }
+
+    public void DisplaySetting()
+    {
+        if (label == null) return;
+        label.text = OwnName();
+    }
+
+    // The current language in its own words, from the term table; the service's name when the table has no such row.
+    private string OwnName()
+    {
+        var loc = Languages;
+        if (termLanguageName.Length > 0 && loc.Table is { } table && loc.Languages.Count > 0)
+        {
+            int i = IndexOf(loc, loc.CurrentLanguage);
+            if (i >= 0 && table.TryGet(termLanguageName, i, out var own) && own.Length > 0) return own;
+        }
+        return loc.CurrentLanguage;
+    }
+
+    private static int IndexOf(LocalizationService loc, string name)
+    {
+        var langs = loc.Languages;
+        for (int i = 0; i < langs.Count; i++)
+            if (langs[i].Name == name) return i;
+        return -1;
+    }
+
+    public void Settext()
+    {
+        if (txtLevelinTotalLevel == null) return;
+        txtLevelinTotalLevel.text = ProgressText.Fill(txtLevelinTotalLevel.text, ProgressText.Reached(Save), ProgressText.TotalLevels);
+    }
+
+    public void CloseMe() => Sound?.SoundClickButton();
+
+    public void HideSetting() => GameObject.SetActive(false);
+
+    public void PlaySoundClick() => Sound?.SoundClickButton();
+
+    // ---- language list ----
+
+    public void BtnShowMultiLanguage()
+    {
+        currentLanguageTemp = currentLanguage;
+        multiLanguagePanel?.SetActive(true);
+        PlaceMarker(currentLanguageTemp);
+    }
+
+    public void BtnCloseMultiLanguage() => multiLanguagePanel?.SetActive(false);
+
+    public void ClickLanguage(int index)
+    {
+        if (index < 0 || index >= LanguageCount) return;
+        currentLanguageTemp = index;
+        PlaceMarker(index);
+    }
+
+    public void SelectLanguageBtn()
+    {
+        currentLanguage = currentLanguageTemp;
+        if (currentLanguage >= LanguageCount) return;
+        var name = languageName[currentLanguage] ?? "";
+        if (!Languages.LanguageAvailable(name)) return;
+        // Every shown text is written again, the level's label and instruction included; hidden ones when shown.
+        Languages.SetLanguage(name);
+        DisplaySetting();
+        ShowLanguagePicture();
+    }
+
+    /// <summary>The language marked in the open list, or the applied one: for the runner and tests.</summary>
+    public int MarkedLanguage => currentLanguageTemp;
+
+    private int LanguageCount => Math.Min(languageName.Length, Math.Min(laguageS.Length, languageIcon.Length));
+
+    private void ShowLanguagePicture()
+    {
+        if (languageImg != null && currentLanguage < LanguageCount) languageImg.sprite = laguageS[currentLanguage];
+    }
+
+    private void PlaceMarker(int index)
+    {
+        if (languageSelect == null || index < 0 || index >= LanguageCount || languageIcon[index] == null) return;
+        var t = languageSelect.Transform;
+        t.SetParent(languageIcon[index]!.Transform, worldPositionStays: false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        languageSelect.SetActive(true);
+    }
+}
