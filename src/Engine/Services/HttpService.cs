@@ -159,7 +159,8 @@ public sealed class HttpService : IDisposable
             if (text == null) request.FailNetwork(charsetFault, status);
             else request.Succeed(status, text);
         }
-        catch (OperationCanceledException) when (closing.IsCancellationRequested)
+        // NOTE: a shut-down that lands before the request is sent finds the client already disposed.
+        catch (Exception e) when ((e is OperationCanceledException or ObjectDisposedException) && closing.IsCancellationRequested)
         {
             request.FailNetwork("the request was cancelled: the network layer is shutting down", cancelled: true);
         }

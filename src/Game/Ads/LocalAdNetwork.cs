@@ -174,16 +174,30 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         if (_screens?.banner != null)
         {
             FitScreen();
-            if (_screens.bannerText != null)
-            {
-                int level = NextHouseAd();
-                _screens.bannerText.text = LevelName(level) + ": " + HouseAdLine(level);
-            }
+            FillBanner();
             _screens.banner.SetActive(true);
         }
         var info = Info(Format.Banner, adUnitId);
         Answer(() => Banner.RaiseRevenuePaid(adUnitId, info));
     }
+
+    private int _bannerLevel;
+
+    private void FillBanner()
+    {
+        _bannerLevel = NextHouseAd();
+        if (_screens?.bannerText != null) _screens.bannerText.text = LevelName(_bannerLevel) + ": " + HouseAdLine(_bannerLevel);
+    }
+
+    // The banner is asked for while a level loads, before the game says which; once it does, a banner that
+    // advertises the very level on screen moves on to another.
+    private void KeepBannerOffThePlayedLevel()
+    {
+        if (!_bannerUp || _bannerLevel != PlayedLevel || DataParam.createLevel.info.Count < 2) return;
+        FillBanner();
+    }
+
+    private static int PlayedLevel => DataManager.instance.Alive() ? DataManager.instance!.saveData.currentLevel : 0;
 
     public void HideBanner(string adUnitId)
     {
@@ -247,6 +261,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation
     protected override void Update()
     {
         Deliver();
+        KeepBannerOffThePlayedLevel();
         if (_showing is not { } format) return;
         _elapsed += Time.UnscaledDeltaTime;
         if (format == Format.Rewarded && !_rewardPaid && _elapsed >= rewardedSeconds)
@@ -282,8 +297,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation
     {
         int rows = Math.Max(1, DataParam.createLevel.info.Count);
         _houseAd = _houseAd % rows + 1;
-        int playing = DataManager.instance.Alive() ? DataManager.instance!.saveData.currentLevel : 0;
-        if (_houseAd == playing && rows > 1) _houseAd = _houseAd % rows + 1;
+        if (_houseAd == PlayedLevel && rows > 1) _houseAd = _houseAd % rows + 1;
         return _houseAd;
     }
 

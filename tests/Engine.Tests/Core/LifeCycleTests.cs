@@ -111,6 +111,7 @@ public sealed class LifeCycleTests : IDisposable
         Assert.True(b.IsDestroyed && bChild.IsDestroyed);
         Assert.False(bObj.Alive());
         Assert.Null(_t.Runtime.Find("B"));
+        Assert.Equal(new[] { "A" }, _t.Runtime.Scenes.Active.Roots.Select(r => r.Name));
 
         _t.Tick();
         Assert.Equal(new[] { "a.Update", "a.LateUpdate" }, Hooks());
@@ -147,6 +148,19 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal(new[] { "a.Update", "late.Awake", "late.OnEnable", "a.LateUpdate" }, Hooks());
         _t.Tick();
         Assert.Equal(new[] { "late.Start", "a.Update", "late.Update", "a.LateUpdate", "late.LateUpdate" }, Hooks());
+    }
+
+    [Fact]
+    public void ComponentAddedAndDisabledInOneFrameGetsNoStartUntilEnabled()
+    {
+        var rec = LifeRecorder.AddTo(_t.Create("Cat"), _journal, "cat");
+        rec.Enabled = false;
+        _t.Tick(2);
+        Assert.Equal(new[] { "cat.Awake", "cat.OnEnable", "cat.OnDisable" }, Hooks());
+
+        rec.Enabled = true;
+        _t.Tick();
+        Assert.Equal(new[] { "cat.OnEnable", "cat.Start", "cat.Update", "cat.LateUpdate" }, Hooks());
     }
 
     [Fact]

@@ -55,6 +55,16 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void OneSecondOfQuarterSecondFramesEndsOnTheFourthFrame()
+    {
+        var r = _host.StartRoutine(Wait(new WaitForSeconds(1), "waited"));
+        int start = _t.Runtime.Time.FrameCount;
+        while (!r.IsDone && _t.Runtime.Time.FrameCount < start + 10) _t.Runtime.Tick(0.25f);
+        Assert.True(r.IsDone);
+        Assert.Equal(4, _t.Runtime.Time.FrameCount - start);
+    }
+
+    [Fact]
     public void RealSecondsRunOnWhileTimeIsStopped()
     {
         _t.Runtime.Time.TimeScale = 0;
@@ -112,6 +122,25 @@ public sealed class RoutineTests : IDisposable
             "outer begins", "nested 0", "nested 1", "outer after nested",
             "awaited 0", "awaited 1", "awaited 2", "outer ends",
         }, _journal);
+    }
+
+    [Fact]
+    public void AnOuterRoutineGoesOnInTheFrameAfterTheLastStepOfWhatItWaitsFor()
+    {
+        var frames = new List<int>();
+        int start = _t.Runtime.Time.FrameCount;
+        var r = _host.StartRoutine(Outer());
+        for (int i = 0; i < 10 && !r.IsDone; i++)
+        {
+            int before = _journal.Count;
+            _t.Tick();
+            for (int k = before; k < _journal.Count; k++) frames.Add(_t.Runtime.Time.FrameCount - start);
+        }
+        // Frame 0 is the start ("outer begins", "nested 0"). A nested iterator hands back in the frame it
+        // runs out ("outer after nested" beside "awaited 0"); an awaited routine ends in frame 5, one step
+        // after "awaited 2", and the outer one goes on in frame 6, no later.
+        Assert.Equal(new[] { 1, 2, 2, 3, 4, 6 }, frames);
+        Assert.Equal(new[] { "nested 1", "outer after nested", "awaited 0", "awaited 1", "awaited 2", "outer ends" }, _journal.Skip(2));
     }
 
     private IEnumerator Forever(string name)

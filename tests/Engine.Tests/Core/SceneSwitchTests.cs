@@ -39,6 +39,27 @@ public sealed class SceneSwitchTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsOfATypeAreFoundInTheSurvivingSceneAndAllOfThemTogether()
+    {
+        var keeper = _t.Create("DataManager");
+        _t.Runtime.DontDestroyOnLoad(keeper);
+        var kept = LifeRecorder.AddTo(_t.Create("Settings", keeper.Transform), _journal, "kept");
+        _t.Runtime.Scenes.LoadScene(1);
+        _t.Tick();
+
+        Assert.Same(kept, _t.Runtime.FindObjectOfType<LifeRecorder>());
+        Assert.Same(kept, _t.Runtime.FindObjectOfType(typeof(LifeRecorder)));
+
+        var first = LifeRecorder.AddTo(_t.Create("Board"), _journal, "first");
+        var second = LifeRecorder.AddTo(_t.Create("Tray"), _journal, "second");
+        var all = new List<LifeRecorder>();
+        _t.Runtime.FindObjectsOfType(all);
+        // The active scene first, root by root, then the surviving one.
+        Assert.Equal(new[] { first, second, kept }, all);
+        Assert.Same(first, _t.Runtime.FindObjectOfType<LifeRecorder>());
+    }
+
+    [Fact]
     public void BackgroundLoadHoldsAtNineTenthsUntilAllowed()
     {
         var op = _t.Runtime.Scenes.LoadSceneAsync(1);

@@ -48,6 +48,27 @@ public sealed class TimeTests : IDisposable
         if (total > 0) Assert.Equal(GameTime.FixedStep, counter.SeenDelta);
     }
 
+    private sealed class FixedClockReader : Component
+    {
+        public readonly List<(double Fixed, double Now)> Seen = new();
+        protected internal override void FixedUpdate() => Seen.Add((Time.FixedTime, Time.TimeAsDouble));
+    }
+
+    [Fact]
+    public void EachFixedStepSeesItsOwnTimeOnBothClocks()
+    {
+        var reader = _t.Create("Clock").AddComponent<FixedClockReader>();
+        _t.Tick(3, 0.05f);
+        Assert.Equal(7, reader.Seen.Count);
+        for (int i = 0; i < reader.Seen.Count; i++)
+        {
+            Assert.Equal(0.02 * (i + 1), reader.Seen[i].Fixed, 5);
+            Assert.Equal(0.02 * (i + 1), reader.Seen[i].Now, 5);
+        }
+        // Outside the steps the clock is back at the frame's own time.
+        Assert.Equal(0.15, _t.Runtime.Time.TimeAsDouble, 5);
+    }
+
     [Fact]
     public void SixtyHertzFramesAlternateBetweenNoStepAndOne()
     {

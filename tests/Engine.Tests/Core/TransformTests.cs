@@ -35,6 +35,48 @@ public sealed class TransformTests : IDisposable
     }
 
     [Theory]
+    // The child's world point is read first, then the parent only turns, or only grows: the child goes with it.
+    [InlineData(90f, 1f, 0f, 1f)]
+    [InlineData(0f, 3f, 3f, 0f)]
+    public void TurningOrScalingAParentAfterTheChildWasReadMovesTheChild(float rotation, float scale, float x, float y)
+    {
+        var parent = _t.Create("Table");
+        var child = _t.Create("Cup", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector2(1, 0), child.Transform.Position.XY());
+
+        if (rotation != 0) parent.Transform.LocalRotation = rotation;
+        if (scale != 1) parent.Transform.LocalScale = new Vector3(scale, scale, 1);
+
+        Near(new Vector2(x, y), child.Transform.Position.XY());
+        Near(rotation, child.Transform.Rotation);
+        Near(new Vector2(scale, scale), child.Transform.LossyScale);
+    }
+
+    [Fact]
+    public void ReparentingTakesTheChildOffItsOldParentsList()
+    {
+        var journal = new List<string>();
+        var oldShelf = _t.Create("OldShelf");
+        var newShelf = _t.Create("NewShelf");
+        var piece = _t.Create("Piece", oldShelf.Transform);
+        LifeRecorder.AddTo(piece, journal, "piece");
+
+        piece.Transform.SetParent(newShelf.Transform);
+
+        Assert.Equal(0, oldShelf.Transform.ChildCount);
+        Assert.Null(oldShelf.Transform.Find("Piece"));
+        var found = new List<LifeRecorder>();
+        _t.Runtime.FindObjectsOfType(found);
+        Assert.Single(found);
+
+        _t.Runtime.Destroy(oldShelf);
+        _t.Tick();
+        Assert.False(piece.IsDestroyed);
+        Assert.DoesNotContain("piece.OnDestroy", journal);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(90f, 2f, 2f)]
     [InlineData(-30f, 0.5f, 0.5f)]

@@ -61,6 +61,78 @@ public sealed class OverlapTests : IDisposable
         Assert.Equal("pieces", all[0].Name);
     }
 
+    [Fact]
+    public void AtEqualDepthTheColliderThatBecameLiveFirstWins()
+    {
+        var first = Circle("first", 0, 0, z: 1);
+        Circle("second", 0, 0, z: 1);
+        Assert.Equal("first", World.OverlapPoint(Vector2.Zero)?.Name);
+
+        // Going out and back in makes it the newest.
+        first.Enabled = false;
+        first.Enabled = true;
+        Assert.Equal("second", World.OverlapPoint(Vector2.Zero)?.Name);
+    }
+
+    [Theory]
+    // Only layers 0..31 have a bit in a mask; 1 << 32 is 1 in C#, so layer 32 must not pass as layer 0.
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ALayerOutsideTheMaskBitsNeverMatches(int layer)
+    {
+        Circle("odd", 0, 0, layer: layer);
+        Assert.Null(World.OverlapPoint(Vector2.Zero, layerMask: 1));
+        Assert.Null(World.OverlapCircle(Vector2.Zero, 1f, layerMask: ~0));
+        Assert.Equal(0, World.OverlapCircleAll(Vector2.Zero, 1f, new List<Collider2D>(), layerMask: ~0));
+    }
+
+    public enum Shape { PolygonWithOffset, BoxScaledThree, TwoPointOutline, UnitBox, DefaultPolygon }
+
+    private void Make(Shape shape)
+    {
+        var go = _t.Create(shape.ToString());
+        switch (shape)
+        {
+            case Shape.PolygonWithOffset:
+                // A unit square moved 3 right by its offset.
+                go.AddComponent<PolygonCollider2D>().Offset = new Vector2(3, 0);
+                break;
+            case Shape.BoxScaledThree:
+                go.Transform.LocalScale = new Vector3(3, 3, 1);
+                go.AddComponent<BoxCollider2D>();
+                break;
+            case Shape.TwoPointOutline:
+                go.AddComponent<PolygonCollider2D>().Points = new[] { new Vector2(-1, 0), new Vector2(1, 0) };
+                break;
+            case Shape.UnitBox:
+                go.AddComponent<BoxCollider2D>();
+                break;
+            case Shape.DefaultPolygon:
+                go.AddComponent<PolygonCollider2D>();
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Shape.PolygonWithOffset, 3.4f, 0.4f, 0f, true)]
+    [InlineData(Shape.PolygonWithOffset, 0f, 0f, 0f, false)]        // where it would be without the offset
+    [InlineData(Shape.BoxScaledThree, 1.45f, 1.45f, 0f, true)]      // just inside a corner, 2 units out
+    [InlineData(Shape.BoxScaledThree, 1.55f, 1.45f, 0f, false)]
+    [InlineData(Shape.TwoPointOutline, 0.5f, 0f, 0f, true)]         // a point on the one edge
+    [InlineData(Shape.TwoPointOutline, 0.5f, 0.1f, 0f, false)]
+    [InlineData(Shape.UnitBox, 2.5f, 0f, 2f, true)]                 // radius 2 touching the right side from 2 out
+    [InlineData(Shape.UnitBox, 2.4f, 0.3f, 2f, true)]
+    [InlineData(Shape.UnitBox, 2.6f, 0f, 2f, false)]
+    [InlineData(Shape.DefaultPolygon, 0.45f, -0.45f, 0f, true)]     // the unit square round the origin
+    [InlineData(Shape.DefaultPolygon, 0.55f, 0f, 0f, false)]
+    public void HitsAndMisses(Shape shape, float x, float y, float radius, bool hits)
+    {
+        Make(shape);
+        Assert.Equal(hits, World.OverlapCircle(new Vector2(x, y), radius) != null);
+    }
+
     [Theory]
     [InlineData(1.5f, true)]     // centres 1.5 apart, radii 0.5 + 1: just touching
     [InlineData(1.5005f, false)]

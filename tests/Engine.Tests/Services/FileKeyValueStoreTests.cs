@@ -66,6 +66,8 @@ public class FileKeyValueStoreTests
     [InlineData("[\"savedata\"]", "an array")]
     [InlineData("{\"session\":3}", "key \"session\" holds a number")]
     [InlineData("{\"savedata\":{\"offmusic\":true}}", "key \"savedata\" holds an object")]
+    // Good keys before the fault are dropped with the rest: a half-read file is no state to play on.
+    [InlineData("{\"savedata\":\"{}\",\"music\":\"on\",\"session\":3}", "key \"session\" holds a number")]
     public void An_unreadable_prefs_file_is_kept_aside_and_the_game_starts_fresh(string content, string fault)
     {
         using var folder = new TestFolder();
@@ -86,6 +88,36 @@ public class FileKeyValueStoreTests
         store.Flush();
         Assert.Equal(1, new FileKeyValueStore(folder.Path, log).GetInt("session"));
         Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_new_unreadable_file_replaces_the_one_kept_aside_before()
+    {
+        using var folder = new TestFolder();
+        File.WriteAllText(folder.File("prefs.json.bad"), "{\"savedata\":\"older");
+        File.WriteAllText(folder.File("prefs.json"), "{\"savedata\":\"newer");
+        var log = new RecordingLog();
+
+        Assert.Empty(new FileKeyValueStore(folder.Path, log).Keys);
+
+        Assert.Equal("{\"savedata\":\"newer", File.ReadAllText(folder.File("prefs.json.bad")));
+        Assert.Contains("kept aside as prefs.json.bad", Assert.Single(log.Errors));
+        Assert.False(File.Exists(folder.File("prefs.json")));
+    }
+
+    [Fact]
+    public void The_first_flush_into_a_data_folder_that_does_not_exist_yet_makes_it()
+    {
+        using var folder = new TestFolder();
+        string data = Path.Combine(folder.Path, "first", "launch");
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(data, log);
+        store.SetString("savedata", "{}");
+
+        store.Flush();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal("{}", new FileKeyValueStore(data, log).GetString("savedata"));
     }
 
     [Fact]
@@ -111,6 +143,13 @@ public class FileKeyValueStoreTests
         store.Flush();
         Assert.Equal("v2", new FileKeyValueStore(folder.Path, log).GetString("savedata"));
         Assert.Single(log.Errors);
+
+        // A save that worked in between makes the same fault news again.
+        Directory.CreateDirectory(folder.File("prefs.json.tmp"));
+        store.SetString("savedata", "v3");
+        store.Flush();
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Equal(log.Errors[0], log.Errors[1]);
     }
 
     [Fact]

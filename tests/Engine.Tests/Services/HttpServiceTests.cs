@@ -2,12 +2,15 @@ using System.Text;
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;
+using System.IO.Compression;
 
 namespace LittleFixes.Engine.Tests.Services;
 
 public class HttpServiceTests
 {
     private const string Catalogue = "{\"version\":\"1.3\",\"info\":[{\"level\":1,\"prefab\":3}]}";
+
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
     private static byte[]? Answer(string path) => path switch
     {
@@ -16,9 +19,22 @@ public class HttpServiceTests
         "/huge" => LoopbackServer.Reply(200, "OK", new byte[4096]),
         "/huge-unannounced" => LoopbackServer.Reply(200, "OK", new byte[4096], declareLength: false),
         "/exact" => LoopbackServer.Reply(200, "OK", new string('x', 1024)),
+        "/exact-unannounced" => LoopbackServer.Reply(200, "OK", Encoding.ASCII.GetBytes(new string('x', 1024)), declareLength: false),
+        "/one-over-unannounced" => LoopbackServer.Reply(200, "OK", Encoding.ASCII.GetBytes(new string('x', 1025)), declareLength: false),
+        "/moved" => LoopbackServer.Reply(302, "Found", [], headers: "Location: /catalogue\r\n"),
+        "/gzip" => LoopbackServer.Reply(200, "OK", Gzip(Encoding.UTF8.GetBytes(Catalogue)), headers: "Content-Encoding: gzip\r\n"),
+        "/bom" => LoopbackServer.Reply(200, "OK", [.. Bom, .. Encoding.UTF8.GetBytes(Catalogue)]),
+        "/bom-no-charset" => LoopbackServer.Reply(200, "OK", [.. Bom, .. Encoding.UTF8.GetBytes(Catalogue)], contentType: "application/json"),
         "/silent" => null,
         _ => LoopbackServer.Reply(500, "Internal Server Error", ""),
     };
+
+    private static byte[] Gzip(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true)) gzip.Write(bytes);
+        return packed.ToArray();
+    }
 
     private static async Task<HttpRequest> Finish(HttpRequest request)
     {
@@ -89,6 +105,22 @@ public class HttpServiceTests
         Assert.Equal("", request.Error);
     }
 
+    [Theory]
+    // A moved catalogue is followed, a packed one unpacked, a byte-order mark dropped whether or not the charset is named.
+    [InlineData("/moved")]
+    [InlineData("/gzip")]
+    [InlineData("/bom")]
+    [InlineData("/bom-no-charset")]
+    public async Task A_reply_that_comes_the_long_way_round_still_gives_the_catalogue_text(string path)
+    {
+        using var server = new LoopbackServer(Answer);
+        using var http = new HttpService();
+        var request = await Finish(http.Get(server.Url(path)));
+        Assert.Equal("", request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal(Catalogue, request.Text);
+    }
+
     [Fact]
     public async Task A_status_outside_2xx_is_an_http_error_with_its_code()
     {
@@ -106,6 +138,8 @@ public class HttpServiceTests
     [InlineData("/huge", true)]
     [InlineData("/huge-unannounced", true)]
     [InlineData("/exact", false)]
+    [InlineData("/exact-unannounced", false)]
+    [InlineData("/one-over-unannounced", true)]
     public async Task A_body_over_the_cap_is_an_error_not_a_cut(string path, bool refused)
     {
         using var server = new LoopbackServer(Answer);
@@ -163,15 +197,22 @@ public class HttpServiceTests
         Assert.Equal("", request.Text);
     }
 
-    [Fact]
-    public async Task Shutting_the_network_down_ends_requests_in_flight()
+    [Theory]
+    // Shut at once (the request may not have left yet) or once the server holds the request.
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Shutting_the_network_down_ends_requests_in_flight(bool onceTheServerHasIt)
     {
         using var server = new LoopbackServer(Answer);
         var http = new HttpService();
         var request = http.Get(server.Url("/silent"));
+        if (onceTheServerHasIt) Assert.True(server.WaitForRequest(TimeSpan.FromSeconds(10)), "the request reached the server");
         http.Dispose();
         await Finish(request);
         Assert.True(request.IsNetworkError);
-        Assert.True(http.Get(server.Url("/catalogue")).IsNetworkError);
+        Assert.Equal("the request was cancelled: the network layer is shutting down", request.Error);
+        var after = http.Get(server.Url("/catalogue"));
+        Assert.True(after.IsNetworkError);
+        Assert.Equal("the network layer is shut down", after.Error);
     }
 }

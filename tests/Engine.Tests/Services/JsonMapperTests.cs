@@ -208,4 +208,44 @@ public class JsonMapperTests
         var e = Assert.Throws<JsonMappingException>(() => JsonMapper.ToJson(new WithDictionary()));
         Assert.Contains("\"counts\"", e.Message);
     }
+
+    public sealed class Link
+    {
+        public Link? next;
+    }
+
+    private static Link Chain(int records)
+    {
+        var head = new Link();
+        for (int i = 1; i < records; i++) head = new Link { next = head };
+        return head;
+    }
+
+    private static string ChainText(int records) =>
+        string.Concat(Enumerable.Repeat("{\"next\":", records - 1)) + "{\"next\":null}" + new string('}', records - 1);
+
+    [Theory]
+    // Records nest 64 deep at the most, written or read; one more is a mapping error naming the depth.
+    [InlineData(64, true)]
+    [InlineData(65, false)]
+    public void Records_nest_as_deep_as_the_bound_and_no_deeper(int records, bool fits)
+    {
+        if (fits)
+        {
+            Assert.Equal(ChainText(records), JsonMapper.ToJson(Chain(records)));
+            Assert.Equal(ChainText(records), JsonMapper.ToJson(JsonMapper.FromJson<Link>(ChainText(records))));
+            return;
+        }
+        Assert.Contains("nest deeper than 64", Assert.Throws<JsonMappingException>(() => JsonMapper.ToJson(Chain(records))).Message);
+        Assert.Contains("nest deeper than 64", Assert.Throws<JsonMappingException>(() => JsonMapper.FromJson<Link>(ChainText(records))).Message);
+    }
+
+    [Fact]
+    public void A_record_that_holds_itself_is_a_mapping_error_not_a_stack_overflow()
+    {
+        var loop = new Link();
+        loop.next = loop;
+        var e = Assert.Throws<JsonMappingException>(() => JsonMapper.ToJson(loop));
+        Assert.Contains("holds itself", e.Message);
+    }
 }

@@ -22,6 +22,8 @@ public class JsonTreeTests
         var tree = JsonTree.Parse(Catalogue);
         Assert.Null(tree["nope"]);
         Assert.Null(tree["info"]![5]);
+        Assert.Null(tree["info"]![2]);
+        Assert.Null(tree["info"]![-1]);
         Assert.Null(tree[0]);
         Assert.Equal(-1, tree["version"]!.AsInt(-1));
         Assert.Equal("none", tree["info"]!.AsString("none"));

@@ -60,10 +60,14 @@ public sealed class LevelContentTests
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(7, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(8, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(9, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(10, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(11, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -188,10 +192,14 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -230,7 +238,10 @@ public sealed class LevelContentTests
     [InlineData(4, 1, "bowlFront", "Idle")]
     [InlineData(5, 1, "ballHead", "Idle")]
     [InlineData(5, 2, "ballHead", "Idle1")]
+    [InlineData(7, 1, "fish", "Idle")]
+    [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
+    [InlineData(14, 3, "box", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -290,10 +301,14 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -353,9 +368,11 @@ public sealed class LevelContentTests
             int up = i + 1;
             while (lines[up].StartsWith("wmove ")) up++;
             Assert.StartsWith("wup ", lines[up]);
-            float lift = step.TypeDrag == typeDrag.LineRenderer ? 0f : step.jump_distance;
+            // A rope's piece sits under the finger; a lifted piece keeps its grab offset and rides above it.
             var piece = step.Obj_drag.Transform.Position;
-            var lands = At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, lift);
+            var lands = step.TypeDrag == typeDrag.LineRenderer
+                ? At(lines[up].Split(' '))
+                : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             bool onTarget = step.Target_drop!.GetComponent<Collider2D>()!.OverlapsCircle(lands, step.radiusCast_drag);
             Assert.True(step.TypeDrag == typeDrag.OutOf ? !onTarget : onTarget, $"drag {acted} of level {level} puts its piece at {lands}");
         }
@@ -379,11 +396,9 @@ public sealed class LevelContentTests
         var points = step.parentPoint!;
         bool inZone = false;
         var start = pointer[0] + lift;
-        for (int i = 0; i < points.Parent!.ChildCount; i++)
-        {
-            var c = points.Parent.GetChild(i).GameObject.GetComponent<Collider2D>();
-            if (c != null && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
-        }
+        // The zone is any collider of the step on a drawing layer, wherever the template keeps it.
+        foreach (var c in step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            if ((step.layermask_draw & (1 << c.GameObject.Layer)) != 0 && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
         Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
         for (int i = 0; i < points.ChildCount; i++)
         {
