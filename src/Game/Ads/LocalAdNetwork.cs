@@ -30,6 +30,8 @@ public sealed class LocalAdNetwork : Component, IAdMediation
     public const int CodeAlreadyShowing = -23;
     public const string NetworkName = "LocalAdNetwork";
 
+    public static LocalAdNetwork? instance;
+
     public bool fill = true;
     public float loadSeconds = 1f;
     public int failCode;
@@ -86,6 +88,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation
 
     protected override void Awake()
     {
+        instance = this;
         Runtime.DontDestroyOnLoad(GameObject);
         if (screensPrefab != null) _screens = Instantiate(screensPrefab, Transform).GetComponent<AdScreens>();
         else _screens = GameObject.GetComponentInChildren<AdScreens>(true);
@@ -256,6 +259,22 @@ public sealed class LocalAdNetwork : Component, IAdMediation
         _showingInfo = null;
         _screens?.fullScreen?.SetActive(false);
         _events[(int)format].RaiseHidden(unit, info);
+    }
+
+    /// <summary>
+    /// The window's back key. A full-screen ad is the top of the screen, so the key is its close control
+    /// (an interstitial's only once its countdown has run) and goes no further; true when an ad took it.
+    /// </summary>
+    public bool Back()
+    {
+        if (_showing == null) return false;
+        CloseAd();
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Update()

@@ -46,6 +46,7 @@ public sealed class DesktopManners : Component
 
     private void BackOneStep()
     {
+        if (LocalAdNetwork.instance.Alive() && LocalAdNetwork.instance!.Back()) return;
         var game = GameController.instance;
         if (game.Alive()) { game!.BackOneStep(); return; }
         var menu = MenuLevelScene.instance;

@@ -17,6 +17,7 @@ public static class GameStatics
         AdsController.instance = null;
         AppOpenAdLauncher.instance = null;
         AppOpenAdManager.Reset();
+        LocalAdNetwork.instance = null;
         EventController.ResetStatics();
         LaunchOptions.Current = new LaunchOptions();
     }

@@ -158,6 +158,20 @@ public sealed class AdRunTests : IDisposable
         Assert.Contains("back home", _lastLog);
     }
 
+    [Fact]
+    public void Esc_is_the_close_control_of_a_full_screen_ad_and_goes_no_further()
+    {
+        var s = Play(ToTheLevel + "wait 20\n" + WinLevel1 + "key Escape\nframes 2\nstate\nwait 5\nkey Escape\nwait 0.6\nstate\n" +
+                     Replay + "click ShowHint\nwait 1\nkey Escape\nwait 0.3\nstate\n",
+            Settings(testFeature: AllReached), "--level", "1");
+
+        Assert.Equal("interstitial", Showing(s[0]));
+        Assert.True(Shown(s[1], "Win"), "closed after its countdown, into the win panel");
+        Assert.Null(Showing(s[2]));
+        Assert.True(Shown(s[2], "OnPlay"), "the key closed the video and did not also leave the level");
+        Assert.False(Level(s[2]).GetProperty("RequestHint").GetBoolean());
+    }
+
     // ---- rewarded videos ----
 
     // A replay of level 1 has no free hint, so its hint button pays with a video.

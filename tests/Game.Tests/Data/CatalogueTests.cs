@@ -42,6 +42,51 @@ public class CatalogueTests
         if (version == "A") Assert.Equal((7, 3), (DataParam.createLevel.PrefabFor(1), DataParam.createLevel.PrefabFor(2)));
     }
 
+    // The data manager asks the server once, at its start; its reply is what the catalogue is chosen from.
+    private static void Fetch(GameWorld world, LoopbackServer server)
+    {
+        var data = world.AddDataManager();
+        data.urlLevelAndroid = server.Url("/catalogue");
+        world.Tick();
+        Assert.True(SpinWait.SpinUntil(() => data.wwwLevel!.IsDone, TimeSpan.FromSeconds(20)), "the reply came");
+        world.Tick();
+    }
+
+    [Fact]
+    public void The_data_managers_reply_is_the_catalogue_the_levels_come_from()
+    {
+        using var world = WithLocalCatalogue();
+        using var server = new LoopbackServer(_ => LoopbackServer.Reply(200, "OK", Remote));
+
+        Fetch(world, server);
+        Assert.Equal(Remote, DataParam.wwwLevel);
+        DataParam.LoadInfoLevel(world.Runtime);
+
+        Assert.Equal("A", DataParam.createLevel.version);
+        Assert.Equal((7, 3), (DataParam.createLevel.PrefabFor(1), DataParam.createLevel.PrefabFor(2)));
+    }
+
+    [Fact]
+    public void An_empty_reply_plays_the_local_catalogue_and_the_real_one_after_it_still_wins()
+    {
+        using var world = WithLocalCatalogue();
+        using var server = new LoopbackServer((LoopbackExchange x) => x.SendAsync(LoopbackServer.Reply(200, "OK", x.Number == 1 ? "" : Remote)));
+
+        Fetch(world, server);
+        Assert.Equal("", DataParam.wwwLevel);
+        DataParam.LoadInfoLevel(world.Runtime);
+        Assert.Equal("ver1.4.2", DataParam.createLevel.version);
+
+        // A fresh data manager asks again and this time gets the catalogue.
+        world.Runtime.DestroyImmediate(world.Data!.GameObject);
+        Fetch(world, server);
+        DataParam.LoadInfoLevel(world.Runtime);
+
+        Assert.Equal(2, server.Requests);
+        Assert.Equal("A", DataParam.createLevel.version);
+        Assert.Equal(7, DataParam.createLevel.PrefabFor(1));
+    }
+
     [Fact]
     public void A_remote_text_that_failed_once_is_ignored_for_the_rest_of_the_run()
     {

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Flow;
 
@@ -10,15 +10,9 @@ namespace LittleFixes.Game.Tests.Flow;
 [Collection("launcher")]
 public sealed class LessonMaskTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-lesson-" + Guid.NewGuid().ToString("N"));
+    private readonly AppRun _app = new("lesson");
 
-    public LessonMaskTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _app.Dispose();
 
     private static string Solution(int template) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Level", $"level{template}.solution"));
@@ -40,20 +34,11 @@ public sealed class LessonMaskTests : IDisposable
     [MemberData(nameof(WaysToLevelThree))]
     public void The_hint_button_is_on_the_mask_and_pressable(string way, string save, string toTheLesson, string extra)
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["savedata"] = save }));
-        var script = Path.Combine(_dir, "run.script");
-        File.WriteAllText(script, toTheLesson + "state\nclick ShowHint\nframes 1\nstate\n");
-        var args = new List<string> { "--headless", "--data-dir", data, "--script", script };
-        if (extra.Length > 0) args.AddRange(extra.Split(' '));
+        Directory.CreateDirectory(_app.Data);
+        File.WriteAllText(Path.Combine(_app.Data, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["savedata"] = save }));
 
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = GameLauncher.Run(args.ToArray(), stdout, stderr);
+        var states = _app.Play(toTheLesson + "state\nclick ShowHint\nframes 1\nstate\n", extra.Length > 0 ? extra.Split(' ') : []);
 
-        Assert.True(code == 0, $"{way}: exit {code}: {stderr}");
-        var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         Assert.Equal(3, states[0].GetProperty("level").GetProperty("currentLevel").GetInt32());
         Assert.True(states[0].GetProperty("shown").GetProperty("maskHint").GetBoolean(), $"{way}: the lesson's mask is up");
         Assert.False(states[1].GetProperty("shown").GetProperty("maskHint").GetBoolean(), $"{way}: the press ended the lesson");

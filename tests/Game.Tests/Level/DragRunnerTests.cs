@@ -1,5 +1,5 @@
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Level;
 
@@ -10,44 +10,16 @@ namespace LittleFixes.Game.Tests.Level;
 [Collection("launcher")]
 public sealed class DragRunnerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-drag-" + Guid.NewGuid().ToString("N"));
+    private readonly AppRun _app = new AppRun("drag").WithFixtureLevel("drag_demo.json");
 
-    public DragRunnerTests()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "Assets");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(Assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures", "drag_demo.json"), Path.Combine(Assets, "Level", "level1.json"), true);
-    }
-
-    private string Assets => Path.Combine(_dir, "Assets");
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _app.Dispose();
 
     // The piece's home, the rope's fixed end and the ring of the demo.
     private const string Home = "-1.6 -2.6", Ring = "1.0 -0.6";
 
-    private List<JsonElement> Play(string script)
-    {
-        var file = Path.Combine(_dir, "run.script");
-        File.WriteAllText(file, "wait 3.6\n" + script);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file, "--level", "1" }, stdout, stderr, Assets);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Play(string script) => _app.Play("wait 3.6\n" + script, "--level", "1");
 
-    private static JsonElement Current(JsonElement state) => state.GetProperty("level").GetProperty("current");
+    private static JsonElement Current(JsonElement state) => AppRun.Current(state);
 
     private static (double x, double y) Piece(JsonElement state)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Level;
 
@@ -12,45 +12,13 @@ namespace LittleFixes.Game.Tests.Level;
 [Collection("launcher")]
 public sealed class EraseRunnerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-erase-" + Guid.NewGuid().ToString("N"));
+    private readonly AppRun _app = new AppRun("erase").WithFixtureLevel("erase_demo.json", "erase_dust.svg", "erase_paint.svg");
 
-    public EraseRunnerTests()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "Assets");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(Assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        var fixtures = Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures");
-        File.Copy(Path.Combine(fixtures, "erase_demo.json"), Path.Combine(Assets, "Level", "level1.json"), overwrite: true);
-        Directory.CreateDirectory(Path.Combine(Assets, "Art", "Fixtures"));
-        foreach (var svg in new[] { "erase_dust.svg", "erase_paint.svg" })
-            File.Copy(Path.Combine(fixtures, svg), Path.Combine(Assets, "Art", "Fixtures", svg), overwrite: true);
-    }
+    public void Dispose() => _app.Dispose();
 
-    private string Assets => Path.Combine(_dir, "Assets");
+    private List<JsonElement> Play(string script) => _app.Play("wait 3.6\n" + script, "--level", "1");
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private List<JsonElement> Play(string script)
-    {
-        var file = Path.Combine(_dir, "run.script");
-        File.WriteAllText(file, "wait 3.6\n" + script);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file, "--level", "1" }, stdout, stderr, Assets);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
-
-    private static JsonElement Current(JsonElement state) => state.GetProperty("level").GetProperty("current");
+    private static JsonElement Current(JsonElement state) => AppRun.Current(state);
 
     private static Dictionary<string, (string action, double progress)> Masks(JsonElement state) =>
         Current(state).GetProperty("masks").EnumerateArray().ToDictionary(
