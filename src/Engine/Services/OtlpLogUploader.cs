@@ -387,7 +387,7 @@ public sealed class OtlpLogUploader : IDisposable
                 Done(seq, path, delete: true, records);
                 break;
             case Outcome.Rejected:
-                _log.Error($"the collector refused a {Scope} batch of {records} record(s) ({fault}); it is kept as {Path.GetFileNameWithoutExtension(path)}{RejectedExtension} and not sent again");
+                _log.Error($"the collector refused a batch of {records} {Scope} record(s) ({fault}); it is kept as {Path.GetFileNameWithoutExtension(path)}{RejectedExtension} and not sent again");
                 try { File.Move(path, Path.ChangeExtension(path, RejectedExtension), overwrite: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 Done(seq, path, delete: false, 0);
