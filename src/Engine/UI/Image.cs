@@ -21,6 +21,11 @@ public class Image : UiElement, Animation.ITintable
     public float edge;
     /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
     public bool preserveAspect;
+    /// <summary>
+    /// Covers the whole rectangle at the sprite's own proportions, cutting off the middle part that fits
+    /// (a background on a screen of another shape: nothing is squashed, the edges go).
+    /// </summary>
+    public bool cover;
     /// <summary>How much of the width is drawn, from the left (a loading bar).</summary>
     public float fillAmount = 1f;
 
@@ -91,6 +96,11 @@ public class Image : UiElement, Animation.ITintable
     private void DrawSprite(IGraphics g, RectF r, Color c)
     {
         var size = sprite!.Size;
+        if (cover && size.X > 0 && size.Y > 0)
+        {
+            DrawCovering(g, r, c, size);
+            return;
+        }
         if (preserveAspect && size.X > 0 && size.Y > 0)
         {
             float s = MathF.Min(r.Width / size.X, r.Height / size.Y);
@@ -108,6 +118,24 @@ public class Image : UiElement, Animation.ITintable
             P3 = new Vector2(r.X, r.YMax),
             Uv0 = Vector2.Zero,
             Uv1 = new Vector2(u1, 1),
+        };
+        g.DrawQuad(tex, q, c);
+    }
+
+    private void DrawCovering(IGraphics g, RectF r, Color c, Vector2 size)
+    {
+        float s = MathF.Max(r.Width / size.X, r.Height / size.Y);
+        // The part of the sprite that shows, as a fraction of it, centred.
+        float fx = r.Width / (size.X * s), fy = r.Height / (size.Y * s);
+        var tex = sprite!.GetTexture(g, s);
+        var q = new Quad
+        {
+            P0 = new Vector2(r.X, r.Y),
+            P1 = new Vector2(r.XMax, r.Y),
+            P2 = new Vector2(r.XMax, r.YMax),
+            P3 = new Vector2(r.X, r.YMax),
+            Uv0 = new Vector2((1 - fx) * 0.5f, (1 - fy) * 0.5f),
+            Uv1 = new Vector2((1 + fx) * 0.5f, (1 + fy) * 0.5f),
         };
         g.DrawQuad(tex, q, c);
     }

@@ -44,6 +44,8 @@ public static class GameState
             w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
             w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
             w.WriteBoolean("RequestHint", level.RequestHint);
+            w.WriteString("label", game.txtLevel?.text ?? "");
+            w.WriteString("guide", game.txtGuide?.text ?? "");
             WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }

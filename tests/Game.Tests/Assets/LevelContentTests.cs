@@ -60,6 +60,7 @@ public sealed class LevelContentTests
     [InlineData(3, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(4, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(5, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(6, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(7, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(8, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(9, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
@@ -68,6 +69,7 @@ public sealed class LevelContentTests
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -192,6 +194,7 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
@@ -200,6 +203,7 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -238,10 +242,13 @@ public sealed class LevelContentTests
     [InlineData(4, 1, "bowlFront", "Idle")]
     [InlineData(5, 1, "ballHead", "Idle")]
     [InlineData(5, 2, "ballHead", "Idle1")]
+    [InlineData(6, 1, "laptopScreen", "Idle")]
+    [InlineData(6, 2, "key", "Idle1")]
     [InlineData(7, 1, "fish", "Idle")]
     [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
+    [InlineData(15, 4, "sun", "Idle3")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -301,6 +308,7 @@ public sealed class LevelContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
@@ -309,6 +317,7 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();

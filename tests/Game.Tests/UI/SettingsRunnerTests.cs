@@ -90,4 +90,98 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.NotEqual("", Language(states[0]));
         Assert.Single(GameLog.Split('\n'), l => l.Contains("\"Klingon\""));
     }
+
+    [Fact]
+    public void Changing_the_language_in_a_level_writes_its_label_with_the_number_and_its_instruction_again()
+    {
+        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nstate\ncall GameController.ButtonSetting\nclick btnLanguage\nclick lang_Vietnamese\nclick btnChoose\nstate\n"
+            + "key Escape\nkey Escape\nstate\n");
+        var before = states[0].GetProperty("level");
+        Assert.Equal("Level 1", before.GetProperty("label").GetString());
+        Assert.Equal("Tap the alarm clock to wake the cat", before.GetProperty("guide").GetString());
+        var after = states[1].GetProperty("level");
+        Assert.Equal("Màn 1", after.GetProperty("label").GetString());
+        Assert.Equal("Chạm vào đồng hồ báo thức để đánh thức chú mèo", after.GetProperty("guide").GetString());
+        // Esc closed the list, then the panel; the level plays on in Vietnamese.
+        Assert.False(Shown(states[2], "setting"));
+        Assert.True(Shown(states[2], "OnPlay"));
+        Assert.Equal("Màn 1", states[2].GetProperty("level").GetProperty("label").GetString());
+
+        // The next level, and the home screen's progress line, are Vietnamese too.
+        var next = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nstate\nkey Escape\nstate\n");
+        Assert.Equal("Màn 1", next[0].GetProperty("level").GetProperty("label").GetString());
+        Assert.True(Shown(next[1], "Home"));
+    }
+
+    [Fact]
+    public void Esc_steps_back_one_screen_and_F11_switches_full_screen()
+    {
+        var states = Play("wait 3.6\nkey Escape\nstate\nclick ButtonSetting\nclick btnLanguage\nkey Escape\nstate\nkey Escape\nstate\n"
+            + "click BtnPlayGame\nwait 2\nkey Escape\nstate\nkey F11\nstate\nkey F11\nstate\n");
+        Assert.True(Shown(states[0], "Home"));
+        Assert.False(Shown(states[1], "multiLanguagePanel"));
+        Assert.True(Shown(states[1], "setting"));
+        Assert.False(Shown(states[2], "setting"));
+        Assert.True(Shown(states[3], "Home"));
+        Assert.Equal(JsonValueKind.Null, states[3].GetProperty("level").ValueKind);
+        Assert.False(states[3].GetProperty("fullScreen").GetBoolean());
+        Assert.True(states[4].GetProperty("fullScreen").GetBoolean());
+        Assert.False(states[5].GetProperty("fullScreen").GetBoolean());
+    }
+
+    // W wins the level at once: a developer's key, dead in a build whose data manager has debugging off.
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void W_wins_the_level_only_with_debugging_on(bool enableDebug, int highestAfter)
+    {
+        var settings = Path.Combine(_dir, "debug.json");
+        File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{(enableDebug ? "true" : "false")}} } }""");
+        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", "--settings", settings);
+        Assert.Equal(highestAfter, states[0].GetProperty("save").GetProperty("hightestLevel").GetInt32());
+    }
+
+    [Fact]
+    public void The_window_opens_at_the_size_it_was_left_at_and_a_bad_stored_size_gives_the_default_with_one_line()
+    {
+        var opened = new List<(int, int)>();
+        var before = WindowFactory.Create;
+        WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Hosting.HeadlessPlatform(w, h); };
+        try
+        {
+            var file = Path.Combine(_dir, "run.script");
+            File.WriteAllText(file, "wait 3.6\n");
+            int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter());
+
+            GameStatics.Reset();
+            Assert.Equal(0, Launch("--screen", "1280x720"));
+            Assert.Equal("1280x720", Prefs()[DesktopManners.PrefsKey]);
+            GameStatics.Reset();
+            Assert.Equal(0, Launch());
+            Assert.Equal((1280, 720), opened[^1]);
+
+            var prefs = Prefs();
+            prefs[DesktopManners.PrefsKey] = "huge";
+            File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
+            GameStatics.Reset();
+            Assert.Equal(0, Launch());
+            Assert.Equal((WindowFactory.DefaultWidth, WindowFactory.DefaultHeight), opened[^1]);
+            Assert.Single(GameLog.Split('\n'), l => l.Contains(DesktopManners.PrefsKey) && l.Contains("\"huge\""));
+        }
+        finally { WindowFactory.Create = before; }
+    }
+
+    [Fact]
+    public void A_listed_language_the_table_lacks_and_a_channel_address_that_is_no_web_page_are_each_said_once_and_change_nothing()
+    {
+        var settings = Path.Combine(_dir, "panel.json");
+        File.WriteAllText(settings, """{ "SettingPopUp": { "languageName": ["English", "Klingon"], "urlChannel": "file:///etc/passwd" } }""");
+        var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Vietnamese\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
+        Assert.Equal("en-US", Language(states[0]));
+        var log = GameLog.Split('\n');
+        Assert.Single(log, l => l.Contains("\"Klingon\""));
+        Assert.Single(log, l => l.Contains("urlChannel"));
+        Assert.DoesNotContain(log, l => l.Contains("link opened"));
+        Assert.DoesNotContain(log, l => l.Contains("passwd"));
+    }
 }
