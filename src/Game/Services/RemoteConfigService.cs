@@ -153,15 +153,14 @@ public sealed class RemoteConfigService : IRemoteConfig
         }
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    private static string Describe(JsonValueKind kind)
     {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        _ => "null",
-    };
+        if (kind == JsonValueKind.Object) return "an object";
+        if (kind == JsonValueKind.Array) return "a list";
+        if (kind == JsonValueKind.Number) return "a number";
+        if (kind == JsonValueKind.True || kind == JsonValueKind.False) return "true or false";
+        return kind == JsonValueKind.String ? "a text" : "null";
+    }
 
     private static string Short(string s) => s.Length <= 64 ? s : s[..64] + "...";
 
