@@ -110,6 +110,9 @@ public static class GameLauncher
 
         if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
+        // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
+        // the same run after run; only a window keeps its rendered sounds and art between runs.
+        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);

@@ -159,7 +159,8 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((TweenKind.Scale, -1, false), (nudge.kind, nudge.loops, nudge.playOnEnable));
 
         var badges = game.TypePlayParent!.Transform;
-        Assert.Equal(4, badges.ChildCount);
+        // One badge a step, up to the five steps the level controller can chain (four transitions).
+        Assert.Equal(5, badges.ChildCount);
         for (int i = 0; i < badges.ChildCount; i++)
         {
             var badge = badges.GetChild(i).GameObject.GetComponent<TypePlay>()!;
