@@ -124,6 +124,15 @@ public static class GameState
             w.WriteEndArray();
         }
         else w.WriteNull("piece");
+        if (drag && obj.Target_drop.Alive())
+        {
+            var t = obj.Target_drop!.Transform.Position;
+            w.WriteStartArray("target");
+            w.WriteNumberValue(Round(t.X));
+            w.WriteNumberValue(Round(t.Y));
+            w.WriteEndArray();
+        }
+        else w.WriteNull("target");
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
