@@ -69,6 +69,7 @@ public sealed class LevelContentTests
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
@@ -203,6 +204,7 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
     [InlineData(22)]
     public void Sound_events_match_the_sound_tables(int level)
     {
@@ -248,6 +250,7 @@ public sealed class LevelContentTests
     [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
+    [InlineData(15, 4, "sun", "Idle3")]
     [InlineData(22, 1, "bag", "Idle")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
@@ -317,6 +320,7 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
     [InlineData(22)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
