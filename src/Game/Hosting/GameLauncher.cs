@@ -124,6 +124,11 @@ public static class GameLauncher
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
         }
+        finally
+        {
+            // What the event uploads could not send in their grace waits on disk for the next launch.
+            EventController.CloseServices(EventStreams.CloseGrace);
+        }
     }
 
     /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>

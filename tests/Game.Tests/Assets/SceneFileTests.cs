@@ -47,7 +47,10 @@ public sealed class SceneFileTests : IDisposable
         {
             bool levelSound = false;
             foreach (var s in LevelSounds) levelSound |= e.Contains($"\"Audio/{s}\"", StringComparison.Ordinal);
-            if (!levelSound) yield return e;
+            // The remote configuration's record of its fetch and of the values it applied goes to the error channel by design.
+            bool remoteRecord = e.StartsWith("======= fetch ", StringComparison.Ordinal) || e.StartsWith("======= on_app_open ", StringComparison.Ordinal)
+                || e.StartsWith("========= hint btn:", StringComparison.Ordinal);
+            if (!levelSound && !remoteRecord) yield return e;
         }
     }
 
