@@ -215,6 +215,13 @@ public sealed class LevelContentTests
             ["Begin"] = lc.Begin, ["Idle"] = lc.Idle, ["IdleToIdle1"] = lc.IdleToIdle1, ["Idle1"] = lc.Idle1,
             ["Idle1ToIdle2"] = lc.Idle1ToIdle2, ["Idle2"] = lc.Idle2, ["FinishToWin"] = lc.FinishToWin, ["Win"] = lc.Win,
         };
+        // A later transition's table is an AnimationSounds on the level, listening to the level's own scene.
+        foreach (var extra in lc.GameObject.GetComponentsInChildren<AnimationSounds>(includeInactive: true))
+        {
+            Assert.Same(lc.spineLv, extra.skeletonA);
+            Assert.False(tables.ContainsKey(extra.nameAnim), $"level {level}: two tables for {extra.nameAnim}");
+            tables[extra.nameAnim] = extra.sounds;
+        }
         foreach (var animation in lc.spineLv!.skeletonDataAsset!.Animations)
         {
             int highest = 0;
