@@ -71,6 +71,7 @@ public sealed class LevelContentTests
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -206,6 +207,7 @@ public sealed class LevelContentTests
     [InlineData(14)]
     [InlineData(15)]
     [InlineData(22)]
+    [InlineData(28)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -259,6 +261,10 @@ public sealed class LevelContentTests
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
     [InlineData(22, 1, "bag", "Idle")]
+    [InlineData(28, 1, "cap", "Idle")]
+    [InlineData(28, 2, "hatch", "Idle1")]
+    [InlineData(28, 3, "hatch", "Idle2")]
+    [InlineData(28, 5, "box", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -329,6 +335,7 @@ public sealed class LevelContentTests
     [InlineData(14)]
     [InlineData(15)]
     [InlineData(22)]
+    [InlineData(28)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
