@@ -69,6 +69,8 @@ public sealed class LevelContentTests
     [InlineData(12, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -202,6 +204,8 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(19)]
+    [InlineData(20)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -224,8 +228,19 @@ public sealed class LevelContentTests
             var table = tables.GetValueOrDefault(animation.Name, Array.Empty<int>());
             Assert.Equal(highest, table.Length);
         }
+        // 0 and 1 are the win and the solved tap, which the game plays itself; the rest are the level sounds.
+        int effects = SoundEffectCount();
         foreach (var table in tables.Values)
-            foreach (var index in table) Assert.InRange(index, 2, 26);
+            foreach (var index in table) Assert.InRange(index, 2, effects - 1);
+    }
+
+    // The sound controller's effects, as the loading scene lists them.
+    private static int SoundEffectCount()
+    {
+        var loading = File.ReadAllText(Path.Combine(AssetsDir, "Scenes", "Loading.json"));
+        var list = System.Text.RegularExpressions.Regex.Match(loading, "\"Sound_Effect\":\\s*\\[([^\\]]*)\\]");
+        Assert.True(list.Success);
+        return list.Groups[1].Value.Split(',').Length;
     }
 
     // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
@@ -246,6 +261,8 @@ public sealed class LevelContentTests
     [InlineData(8, 1, "socket", "Idle")]
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
+    [InlineData(19, 2, "penFront", "Idle1")]
+    [InlineData(20, 1, "daisyPot", "Idle")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -314,6 +331,8 @@ public sealed class LevelContentTests
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(19)]
+    [InlineData(20)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
