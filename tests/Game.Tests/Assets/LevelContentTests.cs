@@ -71,6 +71,7 @@ public sealed class LevelContentTests
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -206,6 +207,7 @@ public sealed class LevelContentTests
     [InlineData(14)]
     [InlineData(15)]
     [InlineData(22)]
+    [InlineData(23)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -252,6 +254,8 @@ public sealed class LevelContentTests
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
     [InlineData(22, 1, "bag", "Idle")]
+    [InlineData(23, 2, "latch", "Idle1")]
+    [InlineData(23, 3, "kBody", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -322,6 +326,7 @@ public sealed class LevelContentTests
     [InlineData(14)]
     [InlineData(15)]
     [InlineData(22)]
+    [InlineData(23)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
