@@ -1,8 +1,15 @@
 using BenchmarkDotNet.Running;
+using LittleFixes.Benchmarks.Harness;
 
 namespace LittleFixes.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // "start" and "level" time the built game from outside (see LaunchHarness); anything else picks benchmarks.
+        if (args.Length > 0 && args[0] is "start" or "level") return LaunchHarness.Measure(args[0], args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

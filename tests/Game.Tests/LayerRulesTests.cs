@@ -148,7 +148,11 @@ public class LayerRulesTests
                 case System.Reflection.Emit.OperandType.InlineVar: il.Offset += 2; break;
                 case System.Reflection.Emit.OperandType.InlineI8:
                 case System.Reflection.Emit.OperandType.InlineR: il.Offset += 8; break;
-                case System.Reflection.Emit.OperandType.InlineSwitch: il.Offset += 4 * il.ReadInt32(); break;
+                // NOTE: the count is read before the offset is taken; "Offset += 4 * ReadInt32()" would lose the count's own 4 bytes.
+                case System.Reflection.Emit.OperandType.InlineSwitch:
+                    int targets = il.ReadInt32();
+                    il.Offset += 4 * targets;
+                    break;
                 default: il.Offset += 4; break;
             }
         }

@@ -10,11 +10,12 @@ namespace LittleFixes.TestSupport;
 /// </summary>
 public sealed class LoopbackExchange
 {
-    internal LoopbackExchange(TcpClient client, NetworkStream stream, string target, int number, CancellationToken token)
+    internal LoopbackExchange(TcpClient client, NetworkStream stream, string target, string head, int number, CancellationToken token)
     {
         Client = client;
         Stream = stream;
         Target = target;
+        Head = head;
         Number = number;
         Token = token;
     }
@@ -24,6 +25,20 @@ public sealed class LoopbackExchange
 
     /// <summary>The request target of the request line ("/catalogue?key=1").</summary>
     public string Target { get; }
+
+    /// <summary>The request's head as sent: the request line and the header lines.</summary>
+    public string Head { get; }
+
+    /// <summary>The request's body as its Content-Length declares it, up to <paramref name="max"/> bytes.</summary>
+    public async Task<byte[]> ReadBodyAsync(int max)
+    {
+        int length = 0;
+        foreach (var line in Head.Split("\r\n"))
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) int.TryParse(line[15..].Trim(), out length);
+        var body = new byte[Math.Clamp(length, 0, max)];
+        await Stream.ReadExactlyAsync(body, Token);
+        return body;
+    }
 
     /// <summary>1 for the first request the server saw, 2 for the next, and so on.</summary>
     public int Number { get; }
@@ -120,18 +135,18 @@ public sealed class LoopbackServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                string? target = await ReadTargetAsync(stream);
-                if (target == null) return;
+                var head = await ReadHeadAsync(stream);
+                if (head == null) return;
                 int number = Interlocked.Increment(ref _requests);
                 _seen.Release();
-                await _serve(new LoopbackExchange(client, stream, target, number, _stop.Token));
+                await _serve(new LoopbackExchange(client, stream, head.Value.Target, head.Value.Text, number, _stop.Token));
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException) { }
         }
     }
 
-    // The request target of the request line; null when the client hangs up before its head ends.
-    private async Task<string?> ReadTargetAsync(NetworkStream stream)
+    // The request target of the request line and the whole head; null when the client hangs up before its head ends.
+    private async Task<(string Target, string Text)?> ReadHeadAsync(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -140,8 +155,9 @@ public sealed class LoopbackServer : IDisposable
             if (await stream.ReadAsync(one, _stop.Token) == 0) return null;
             head.Add(one[0]);
         }
-        var parts = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
-        return parts.Length >= 2 ? parts[1] : "/";
+        string text = Encoding.ASCII.GetString(head.ToArray());
+        var parts = text.Split("\r\n")[0].Split(' ');
+        return (parts.Length >= 2 ? parts[1] : "/", text);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>

@@ -110,11 +110,16 @@ public sealed class AssetDatabase
     }
 
     /// <summary>Loads by a type known only at run time (scene files).</summary>
-    public object? Load(Type type, string path)
-    {
-        var m = typeof(AssetDatabase).GetMethod(nameof(Load), 1, new[] { typeof(string) })!.MakeGenericMethod(type);
-        return m.Invoke(this, new object[] { path });
-    }
+    public object? Load(Type type, string path) => Loaders.GetOrAdd(type, MakeLoader)(this, path);
+
+    // Load<T> for a type known at run time, made once per type: a scene file names hundreds of assets.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<AssetDatabase, string, object?>> Loaders = new();
+
+    private static Func<AssetDatabase, string, object?> MakeLoader(Type type) =>
+        typeof(AssetDatabase).GetMethod(nameof(LoadBoxed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(type).CreateDelegate<Func<AssetDatabase, string, object?>>();
+
+    private static object? LoadBoxed<T>(AssetDatabase assets, string path) where T : class, IAsset<T> => assets.Load<T>(path);
 
     /// <summary>Drops a cached asset so the next load reads it again.</summary>
     public void Forget<T>(string path) => _cache.Remove((typeof(T), path));

@@ -11,6 +11,12 @@ public sealed partial class Runtime
     /// <summary>The folder the game writes to (prefs.json, game.log, event logs).</summary>
     public string DataDirectory { get; set; } = Path.GetTempPath();
 
+    /// <summary>
+    /// Where things the game can make again are kept between runs (rendered sounds, rasterised art); null
+    /// keeps nothing. The desktop host sets it; tests and headless runs leave it null.
+    /// </summary>
+    public DiskCache? Cache { get; set; }
+
     /// <summary>The app's version text, as shown to players and compared with versions of downloaded content ("1.0").</summary>
     public string AppVersion { get; set; } = "1.0";
 

@@ -30,11 +30,23 @@ public sealed class FileKeyValueStore : KeyValueStore
     private readonly Log _log;
     private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
 
-    public FileKeyValueStore(string dataDirectory, Log log)
+    private readonly int _maxFileBytes;
+    private readonly string _contents;
+
+    public FileKeyValueStore(string dataDirectory, Log log) : this(dataDirectory, FileName, MaxFileBytes, "saved settings", log) { }
+
+    /// <summary>
+    /// A store of the same kind in another file of the folder, read up to <paramref name="maxFileBytes"/>;
+    /// <paramref name="contents"/> names what it holds in log lines ("saved settings").
+    /// </summary>
+    public FileKeyValueStore(string dataDirectory, string fileName, int maxFileBytes, string contents, Log log)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         _log = log;
+        _maxFileBytes = maxFileBytes;
+        _contents = contents;
         Directory = dataDirectory;
-        FilePath = Path.Combine(dataDirectory, FileName);
+        FilePath = Path.Combine(dataDirectory, fileName);
         TempPath = FilePath + ".tmp";
         BadPath = FilePath + ".bad";
         Load();
@@ -55,7 +67,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         try
         {
             if (!File.Exists(FilePath)) return; // first launch
-            fault = Read(FilePath, Values);
+            fault = Read(FilePath, _maxFileBytes, Values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -70,22 +82,24 @@ public sealed class FileKeyValueStore : KeyValueStore
     }
 
     /// <summary>Reads the file into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
-    private static string? Read(string file, Dictionary<string, string> into)
+    private static string? Read(string file, int maxFileBytes, Dictionary<string, string> into)
     {
         // NOTE: a FIFO or a device reports no length, and opening a FIFO waits for a writer that never comes;
         // anything of length 0 is left unopened. Only a regular file, the one kind that can seek, is read.
         long length = new FileInfo(file).Length;
         if (length == 0) return "is empty or not a regular file";
-        if (length > MaxFileBytes) return $"is larger than the {MaxFileBytes / 1024} KiB limit ({length} bytes)";
+        if (length > maxFileBytes) return $"is larger than the {Size(maxFileBytes)} limit ({length} bytes)";
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         if (!stream.CanSeek) return "is not a regular file";
         // The file may grow between the look and the read; a byte past the limit is enough to know.
-        var bytes = new byte[System.Math.Min(length, MaxFileBytes) + 1];
+        var bytes = new byte[System.Math.Min(length, maxFileBytes) + 1];
         int read = 0, n;
         while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
-        if (read > MaxFileBytes) return $"is larger than the {MaxFileBytes / 1024} KiB limit";
+        if (read > maxFileBytes) return $"is larger than the {Size(maxFileBytes)} limit";
         return Parse(bytes.AsMemory(0, read), into);
     }
+
+    private static string Size(int bytes) => bytes % 1024 == 0 ? $"{bytes / 1024} KiB" : $"{bytes}-byte";
 
     /// <summary>Reads one JSON object of strings into <paramref name="into"/>; returns what is wrong, or null.</summary>
     private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, string> into)
@@ -121,7 +135,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         {
             outcome = $"and cannot be moved aside ({e.Message}); it will be replaced at the next save";
         }
-        _log.Error($"{FilePath} {fault}; {outcome}; starting with no saved settings");
+        _log.Error($"{FilePath} {fault}; {outcome}; starting with no {_contents}");
     }
 
     public override void Flush()
@@ -146,7 +160,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         {
             string fault = $"{e.GetType().Name}: {e.Message}";
             if (_faultsLogged.Add(fault))
-                _log.Error($"{FilePath} cannot be saved ({e.Message}); the settings stay in memory and are saved at the next flush");
+                _log.Error($"{FilePath} cannot be saved ({e.Message}); the {_contents} stay in memory and are saved at the next flush");
             try { if (File.Exists(TempPath)) File.Delete(TempPath); }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }

@@ -25,6 +25,9 @@ public sealed class HttpRequest
 
     public bool IsHttpError { get; private set; }
 
+    /// <summary>A network error because the network layer was shut down, not because of the server.</summary>
+    public bool IsCancelled { get; private set; }
+
     /// <summary>What went wrong, for the log; empty on success.</summary>
     public string Error { get; private set; } = "";
 
@@ -38,9 +41,10 @@ public sealed class HttpRequest
         _done = true;
     }
 
-    internal void FailNetwork(string error, int status = 0)
+    internal void FailNetwork(string error, int status = 0, bool cancelled = false)
     {
         StatusCode = status;
+        IsCancelled = cancelled;
         IsNetworkError = true;
         Error = error;
         _done = true;

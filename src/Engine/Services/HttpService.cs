@@ -41,8 +41,12 @@ public sealed class HttpService : IDisposable
     private TimeSpan _timeout = TimeSpan.FromSeconds(10);
     private long _maxBodyBytes = DefaultMaxBodyBytes;
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Get(url, MaxBodyBytes);
+
+    /// <summary>A GET whose reply may be at most <paramref name="maxBodyBytes"/> long, for content with a tighter cap than the service's.</summary>
+    public HttpRequest Get(string url, long maxBodyBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
         var request = new HttpRequest(url);
         if (!TryAddress(url, out var address, out var fault))
         {
@@ -54,13 +58,13 @@ public sealed class HttpService : IDisposable
         {
             if (_closing.IsCancellationRequested)
             {
-                request.FailNetwork("the network layer is shut down");
+                request.FailNetwork("the network layer is shut down", cancelled: true);
                 return request;
             }
             client = _client ??= CreateClient();
         }
         Interlocked.Increment(ref _inFlight);
-        request.Completion = Track(Task.Run(() => RunAsync(client, address, request, Timeout, MaxBodyBytes, _closing.Token)));
+        request.Completion = Track(Task.Run(() => RunAsync(client, address, request, Timeout, maxBodyBytes, _closing.Token)));
         return request;
     }
 
@@ -158,7 +162,7 @@ public sealed class HttpService : IDisposable
         // NOTE: a shut-down that lands before the request is sent finds the client already disposed.
         catch (Exception e) when ((e is OperationCanceledException or ObjectDisposedException) && closing.IsCancellationRequested)
         {
-            request.FailNetwork("the request was cancelled: the network layer is shutting down");
+            request.FailNetwork("the request was cancelled: the network layer is shutting down", cancelled: true);
         }
         catch (OperationCanceledException)
         {

@@ -28,8 +28,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
 
     [NotSerialized] public IAdMediation? sdk;
 
-    /// <summary>Where ad events are reported; empty until the analytics catalogue hands itself in.</summary>
-    [NotSerialized] public IAdReports? reports;
+    /// <summary>Where ad events are reported: the event catalogue, unless a test hands in another.</summary>
+    [NotSerialized] public IAdReports? reports = EventReports.Instance;
 
     [NotSerialized] public DataManager? _dataController;
     [NotSerialized] public SoundController? soundController;

@@ -19,7 +19,13 @@ public sealed partial class GameController
             if (LevelLoaded) currentLevel!.RequestHint = true;
         }
         else if (AdsOff) RewardHint();
-        else ShowVideo(RewardHint, "hint");
+        else
+        {
+            EventController.FOLLOW_BUTTON_GAMEPLAY("hint");
+            // The events sent after the video report the level the hint was bought on.
+            DataParam.levelHintOrSkip = Save.currentLevel;
+            ShowVideo(RewardHint, "hint");
+        }
     }
 
     public void RewardHint()
@@ -98,6 +104,8 @@ public sealed partial class GameController
         PlaySoundClick();
         if (!AdsOff)
         {
+            EventController.SKIP_LEVEL_NAME(Save.currentLevel);
+            DataParam.levelHintOrSkip = Save.currentLevel;
             ShowVideo(RewardNextLevel, "nextlevel");
             return;
         }

@@ -55,6 +55,7 @@ public sealed partial class GameController
         if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));
         Save.currentLevel = n;
         Showhint3level();
+        EventController.PLAY_LEVEL_EVENT(Save.currentLevel);
     }
 
     public void RefreshLevel()

@@ -207,6 +207,7 @@ public sealed partial class GameController : Component
     {
         PlaySoundClick();
         SettingPopUp_?.OpenMe();
+        EventController.FOLLOW_BUTTON_MAIN("setting");
     }
 
     public void ShowSetting()
@@ -329,7 +330,11 @@ public sealed partial class GameController : Component
         VisibleWin();
     }
 
-    public void VisibleWin() => StartRoutine(WaitShowWin());
+    public void VisibleWin()
+    {
+        StartRoutine(WaitShowWin());
+        EventController.WIN_LEVEL_EVENT(Save.currentLevel);
+    }
 
     private IEnumerator WaitShowWin()
     {

@@ -23,4 +23,19 @@ public static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
         return Path.Combine(home, ".local", "share");
     }
+
+    /// <summary>
+    /// The game's cache folder: things it can make again (rendered sounds, rasterised art, the font list).
+    /// XDG_CACHE_HOME or ~/.cache on Linux and the BSDs; the local application data folder elsewhere.
+    /// </summary>
+    public static string CacheDirectory()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(UserDataRoot(), AppFolderName, "Cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
+        return Path.Combine(home, ".cache", AppFolderName);
+    }
 }

@@ -110,6 +110,9 @@ public static class GameLauncher
 
         if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
+        // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
+        // the same run after run; only a window keeps its rendered sounds and art between runs.
+        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);
@@ -120,6 +123,11 @@ public static class GameLauncher
             // The host has already lost focus and flushed the store on the way out.
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
+        }
+        finally
+        {
+            // What the event uploads could not send in their grace waits on disk for the next launch.
+            EventController.CloseServices(EventStreams.CloseGrace);
         }
     }
 

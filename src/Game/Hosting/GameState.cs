@@ -65,6 +65,7 @@ public static class GameState
         w.WriteEndObject();
 
         WriteAds(w);
+        WriteParams(w);
     }
 
     // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
@@ -82,6 +83,18 @@ public static class GameState
         else w.WriteString("showing", showing);
         w.WriteNumber("countShowInter", DataParam.countShowInter);
         w.WriteNumber("countShowVideo", DataParam.countShowVideo);
+        w.WriteEndObject();
+    }
+
+    // The run-time values remote configuration tunes, and whether the analytics services started.
+    private static void WriteParams(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("params");
+        w.WriteNumber("timeDelayShowAds", Math.Round((double)DataParam.timeDelayShowAds, 4));
+        w.WriteBoolean("warningInternetRunTime", DataParam.warningInternetRunTime);
+        w.WriteBoolean("ShowOpenAds", DataParam.ShowOpenAds);
+        w.WriteBoolean("on_hint_button", DataParam.on_hint_button);
+        w.WriteBoolean("fireBaseInitDone", EventController.fireBaseInitDone);
         w.WriteEndObject();
     }
 
@@ -111,6 +124,15 @@ public static class GameState
             w.WriteEndArray();
         }
         else w.WriteNull("piece");
+        if (drag && obj.Target_drop.Alive())
+        {
+            var t = obj.Target_drop!.Transform.Position;
+            w.WriteStartArray("target");
+            w.WriteNumberValue(Round(t.X));
+            w.WriteNumberValue(Round(t.Y));
+            w.WriteEndArray();
+        }
+        else w.WriteNull("target");
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");

@@ -18,6 +18,7 @@ public static class GameStatics
         AppOpenAdLauncher.instance = null;
         AppOpenAdManager.Reset();
         LocalAdNetwork.instance = null;
+        EventController.ResetStatics();
         LaunchOptions.Current = new LaunchOptions();
     }
 }

@@ -255,6 +255,9 @@ public sealed partial class ObjectController
         var hand = HandHint_drag.Transform;
         var to = destination.Transform.Position;
         var to2 = new Vector2(to.X, to.Y);
+        // A target that rides the scene (a hand held out from a swaying train) drags the hint line's end along.
+        var line = LineHint_drag?.GetComponent<LineRenderer>();
+        if (line != null && line.PositionCount == 2 && !PointerWorld.Same(line.GetWorldPosition(1), to2)) line.SetPosition(1, to);
         var from = hand.Position;
         var at = MathUtil.MoveTowards(new Vector2(from.X, from.Y), to2, speedMoveHandHint_drag * Time.FixedDeltaTime);
         hand.Position = new Vector3(at, 0);

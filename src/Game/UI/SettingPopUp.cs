@@ -83,6 +83,7 @@ public sealed class SettingPopUp : Component
         multiLanguagePanel?.SetActive(false);
         GameObject.SetActive(true);
         Settext();
+        EventController.FOLLOW_BUTTON_GAMEPLAY("setting");
     }
 
     // ---- switches ----

@@ -141,6 +141,49 @@ public class SynthTests
         Assert.InRange(Peak(s), 0.7f, 0.8f + 1e-6f);
     }
 
+    // Every kind of tone and bend, as the quick loop must render them.
+    public static TheoryData<string> Voices() => new()
+    {
+        Held("sine", "A4", 0.5f, """, "partials": [ { "ratio": 4, "gain": 0.3, "decay": 0.05 }, { "ratio": 10, "gain": 0.05, "decay": 0.01 } ] """),
+        Held("square", "E4", 0.4f, """, "sweep": { "semitones": 7, "time": 0.15 } """),
+        Held("triangle", "C5", 0.6f, """, "lowpass": 1500, "vibrato": { "rate": 5, "depth": 0.5, "delay": 0.2 } """),
+        Held("saw", "G3", 0.4f, """, "sweep": { "semitones": -12, "time": 0.3 }, "partials": [ { "ratio": 2, "gain": 0.2, "decay": 0.1 } ] """),
+        Held("noise", "A4", 0.3f, """, "lowpass": 3000 """),
+        """
+        { "length": 1.5, "instruments": { "k": { "wave": "sine", "pitch": "A2", "sweep": { "semitones": -12, "time": 0.07 },
+                                                  "envelope": { "attack": 0.002, "decay": 0.14, "sustain": 0, "release": 0.02 } },
+                                           "m": { "wave": "sine", "partials": [ { "ratio": 4, "gain": 0.25, "decay": 0.04 } ] } },
+          "music": { "tempo": 120, "bars": 1, "tracks": [ { "instrument": "k", "steps": "x . x ." }, { "instrument": "m", "steps": "C5+E5 . . G5" } ] } }
+        """,
+    };
+
+    [Theory]
+    [MemberData(nameof(Voices))]
+    public void The_quick_loop_sounds_the_same_as_evaluating_every_sine_at_every_sample(string json)
+    {
+        var recipe = SoundRecipeReader.Parse(json);
+        var exact = Synth.RenderExact(recipe);
+        var quick = Synth.Render(recipe);
+        Assert.Equal(exact.Length, quick.Length);
+        Assert.Equal(exact.Length, Synth.SampleCount(recipe));
+        AssertSoundsTheSame(exact, quick);
+    }
+
+    /// <summary>No sample more than 1/100 of full scale apart (a saw's edge may land a hair earlier) and the difference 40 dB under the sound: far below hearing.</summary>
+    internal static void AssertSoundsTheSame(float[] exact, float[] quick)
+    {
+        double diff = 0, level = 0, worst = 0;
+        for (int i = 0; i < exact.Length; i++)
+        {
+            double d = System.Math.Abs(exact[i] - quick[i]);
+            worst = System.Math.Max(worst, d);
+            diff += d * d;
+            level += (double)exact[i] * exact[i];
+        }
+        Assert.True(worst < 1e-2, $"a sample is {worst} apart");
+        Assert.True(diff <= level * 1e-4, $"the difference is {10 * System.Math.Log10(diff / level):F1} dB against the sound");
+    }
+
     [Theory]
     [InlineData("A4", 440f)]
     [InlineData("C4", 261.63f)]

@@ -71,4 +71,27 @@ public class GameRecipeTests
         }
         Assert.True(Rms(music.Samples) < 0.06f, $"music averages {Rms(music.Samples)}");
     }
+
+    public static TheoryData<string> AllRecipes() =>
+        new(Directory.GetFiles(Path.Combine(AudioFolder, "Audio"), "*.json").Select(Path.GetFileNameWithoutExtension).Order().ToArray()!);
+
+    [Theory]
+    [MemberData(nameof(AllRecipes))]
+    public void Every_recipe_sounds_the_same_through_the_quick_loop(string name)
+    {
+        var recipe = SoundRecipeReader.Parse(File.ReadAllText(Path.Combine(AudioFolder, "Audio", name + ".json")));
+        var exact = Synth.RenderExact(recipe);
+        var quick = Synth.Render(recipe);
+        Assert.Equal(exact.Length, quick.Length);
+        double diff = 0, level = 0, worst = 0;
+        for (int i = 0; i < exact.Length; i++)
+        {
+            double d = Math.Abs(exact[i] - quick[i]);
+            worst = Math.Max(worst, d);
+            diff += d * d;
+            level += (double)exact[i] * exact[i];
+        }
+        Assert.True(worst < 1e-2, $"a sample is {worst} apart");
+        Assert.True(diff <= level * 1e-4, $"the difference is {10 * Math.Log10(diff / level):F1} dB against the sound");
+    }
 }

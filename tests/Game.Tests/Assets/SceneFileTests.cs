@@ -47,7 +47,10 @@ public sealed class SceneFileTests : IDisposable
         {
             bool levelSound = false;
             foreach (var s in LevelSounds) levelSound |= e.Contains($"\"Audio/{s}\"", StringComparison.Ordinal);
-            if (!levelSound) yield return e;
+            // The remote configuration's record of its fetch and of the values it applied goes to the error channel by design.
+            bool remoteRecord = e.StartsWith("======= fetch ", StringComparison.Ordinal) || e.StartsWith("======= on_app_open ", StringComparison.Ordinal)
+                || e.StartsWith("========= hint btn:", StringComparison.Ordinal);
+            if (!levelSound && !remoteRecord) yield return e;
         }
     }
 
@@ -159,7 +162,8 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((TweenKind.Scale, -1, false), (nudge.kind, nudge.loops, nudge.playOnEnable));
 
         var badges = game.TypePlayParent!.Transform;
-        Assert.Equal(4, badges.ChildCount);
+        // One badge a step, up to the five steps the level controller can chain (four transitions).
+        Assert.Equal(5, badges.ChildCount);
         for (int i = 0; i < badges.ChildCount; i++)
         {
             var badge = badges.GetChild(i).GameObject.GetComponent<TypePlay>()!;

@@ -25,7 +25,8 @@ public sealed class CatalogueServerRuns : IDisposable
         Directory.CreateDirectory(_dir);
         _started = new Lazy<bool>(() =>
         {
-            foreach (var mode in Enum.GetValues<ServerMode>()) _ = Of(mode);
+            foreach (var mode in Enum.GetValues<ServerMode>())
+                if (mode != ServerMode.Collector) _ = Of(mode);
             return true;
         });
     }
@@ -107,6 +108,7 @@ public sealed class RemoteCatalogueServerTests(CatalogueServerRuns runs) : IClas
     [InlineData(ServerMode.Drip, false, "log " + TimedOut)]
     [InlineData(ServerMode.Reset, false, "log ======WWW Error Level: ")]
     [InlineData(ServerMode.Status500, false, "log ======WWW Error Level: HTTP 500")]
+    [InlineData(ServerMode.Status429, false, "log ======WWW Error Level: HTTP 429")]
     [InlineData(ServerMode.Garbage, false, "log ======WWW Error Level: ")]
     [InlineData(ServerMode.NotJson, false, "error loi")]
     [InlineData(ServerMode.RedirectLoop, false, "log ======WWW Error Level: HTTP 302")]

@@ -39,6 +39,8 @@ public sealed class DragRunnerTests : IDisposable
         Assert.True(idle.GetProperty("hintIsOn").GetBoolean(), "level 1 shows its free hint");
         Assert.False(idle.GetProperty("moveBack").GetBoolean());
         Assert.Equal((-1.6, -2.6), Piece(states[0]));
+        var target = idle.GetProperty("target");
+        Assert.Equal((1.0, -0.6), (target[0].GetDouble(), target[1].GetDouble()));
         foreach (var field in new[] { "checkpoints", "countPoint", "masks" })
             Assert.Equal(JsonValueKind.Null, idle.GetProperty(field).ValueKind);
 

@@ -247,6 +247,33 @@ public class DragStepTests
         Assert.False(line.GameObject.ActiveSelf);
     }
 
+    // A target that moves with the scene (a bone follower moves it each frame): the drop is judged where the
+    // target is at the release, and the hint hand and line head for where it is now.
+    [Fact]
+    public void A_moving_target_is_met_where_it_is_at_the_release_and_the_hint_follows_it()
+    {
+        using var level = new DragLevel(new DragSpec());
+        var world = level.World;
+        var target = level.Step.Target_drop!.Transform;
+        level.Step.ShowHint();
+        var line = level.Step.LineHint_drag!.GetComponent<LineRenderer>()!;
+
+        var moved = DragLevel.Target + new Vector2(-1.6f, -0.8f);
+        target.Position = new Vector3(moved, 0);
+        world.Tick(3);
+        Assert.Equal(moved, line.GetWorldPosition(1));
+        var hand = new Vector2(level.Hand.Transform.Position.X, level.Hand.Transform.Position.Y);
+        world.Tick(3);
+        var handLater = new Vector2(level.Hand.Transform.Position.X, level.Hand.Transform.Position.Y);
+        Assert.True(Vector2.Distance(handLater, moved) < Vector2.Distance(hand, moved), "the hand heads for the moved target");
+
+        level.DropAt(DragLevel.Target);
+        AssertOutcome(level, Outcome.FliesHome, DragLevel.Target);
+        world.RunUntil(() => !level.Step.moveBack, 1f, "the piece home");
+        level.DropAt(moved);
+        AssertOutcome(level, Outcome.Solved, moved);
+    }
+
     [Fact]
     public void The_out_of_hint_points_at_its_own_destination()
     {

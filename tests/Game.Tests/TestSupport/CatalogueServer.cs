@@ -18,11 +18,16 @@ public enum ServerMode
     OversizedDeclared,
     OversizedStreamed,
     GzipBomb,
+    /// <summary>HTTP 429, asking to be asked later.</summary>
+    Status429,
+    /// <summary>An OTLP collector: takes a POST's body, answers 200 "{}" (or 503 while <see cref="CatalogueServer.FailNext"/> lasts).</summary>
+    Collector,
 }
 
 /// <summary>
-/// A remote level catalogue on 127.0.0.1 (a free port) that answers every request in one <see cref="ServerMode"/>,
-/// over the shared <see cref="LoopbackServer"/>. Everything it does is bounded: it sends at most a few MiB,
+/// A remote level catalogue (or remote configuration, or an OTLP collector) on 127.0.0.1 (a free port) that
+/// answers every request in one <see cref="ServerMode"/>, which a test may change between requests, over the
+/// shared <see cref="LoopbackServer"/>. Everything it does is bounded: it sends at most a few MiB,
 /// drips for at most a few seconds, stops serving a client that hangs up, and shuts itself down after half a
 /// minute even if the test forgets to.
 /// </summary>
@@ -33,16 +38,29 @@ public sealed class CatalogueServer : IDisposable
     private const int MaxStreamedBytes = 8 << 20;
     private const string Json = "application/json; charset=utf-8";
 
-    private readonly ServerMode _mode;
     private readonly LoopbackServer _server;
+    private readonly byte[] _body;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _posted = new();
+    private int _failNext;
 
-    public CatalogueServer(ServerMode mode)
+    /// <param name="body">What a good reply carries; the catalogue unless given.</param>
+    public CatalogueServer(ServerMode mode, string? body = null)
     {
-        _mode = mode;
+        Mode = mode;
+        _body = Encoding.UTF8.GetBytes(body ?? GoodCatalogue);
         _server = new LoopbackServer(ServeAsync);
     }
 
     public int Port => _server.Port;
+
+    /// <summary>How the next requests are answered.</summary>
+    public ServerMode Mode { get; set; }
+
+    /// <summary>The collector answers this many more POSTs with 503 (and a Retry-After of 0) before it takes them.</summary>
+    public int FailNext { get => Volatile.Read(ref _failNext); set => Volatile.Write(ref _failNext, value); }
+
+    /// <summary>The bodies of the POSTs the collector took (answered 200), in order.</summary>
+    public IReadOnlyList<string> Posted => _posted.ToArray();
 
     /// <summary>Requests seen so far (a redirect loop makes several).</summary>
     public int Requests => _server.Requests;
@@ -52,14 +70,28 @@ public sealed class CatalogueServer : IDisposable
     private async Task ServeAsync(LoopbackExchange x)
     {
         var token = x.Token;
-        switch (_mode)
+        switch (Mode)
         {
             case ServerMode.Good:
-                await x.SendAsync(Reply(200, "OK", Encoding.UTF8.GetBytes(GoodCatalogue)));
+                await x.SendAsync(Reply(200, "OK", _body));
                 break;
             case ServerMode.LateGood:
                 await Task.Delay(TimeSpan.FromSeconds(LateSeconds), token);
-                await x.SendAsync(Reply(200, "OK", Encoding.UTF8.GetBytes(GoodCatalogue)));
+                await x.SendAsync(Reply(200, "OK", _body));
+                break;
+            case ServerMode.Status429:
+                await x.SendAsync(Reply(429, "Too Many Requests", "slow down"u8.ToArray()));
+                break;
+            case ServerMode.Collector:
+                byte[] posted = await x.ReadBodyAsync(MaxStreamedBytes);
+                if (Interlocked.Decrement(ref _failNext) >= 0)
+                {
+                    await x.SendAsync(Head(503, "Service Unavailable", "Retry-After: 0\r\nContent-Length: 0\r\n"));
+                    break;
+                }
+                Interlocked.Exchange(ref _failNext, 0);
+                _posted.Enqueue(Encoding.UTF8.GetString(posted));
+                await x.SendAsync(Reply(200, "OK", "{}"u8.ToArray()));
                 break;
             case ServerMode.Hang:
                 await x.HoldAsync();

@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace LittleFixes.Benchmarks.Harness;
+
+/// <summary>
+/// Times the built game from outside, as a player feels it: a process started cold until its first frame
+/// is on screen, and a level's first load until the frame that shows it. The game's script runner starts
+/// its script once the first frame is shown, so the first "state" line on standard output marks that
+/// frame; every line is stamped as it arrives. Each app named is run in turn, round after round, so
+/// several builds compared in one run share the machine's mood.
+///
+/// <code>
+/// dotnet run -c Release --project bench/Benchmarks -- start --app DIR/LittleFixes [--app OTHER] [--runs 10] [--window]
+/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- level --app DIR/LittleFixes [--runs 5]
+/// </code>
+/// A window run needs a display (run the harness under <c>xvfb-run -a</c>). Every run gets a fresh data
+/// folder, so each is a first launch as far as the player's save goes; the user cache folder is kept
+/// unless <c>--clear-cache</c> is given, which empties the game's caches before every run.
+/// </summary>
+public static class LaunchHarness
+{
+    private const string Usage =
+        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--settings FILE]";
+
+    public static int Measure(string mode, string[] args)
+    {
+        var apps = new List<string>();
+        int runs = mode == "level" ? 5 : 10;
+        bool window = mode == "level";
+        bool clearCache = false;
+        string? settings = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--app" when i + 1 < args.Length: apps.Add(Path.GetFullPath(args[++i])); break;
+                case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--window": window = true; break;
+                case "--clear-cache": clearCache = true; break;
+                case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (apps.Count == 0 || runs < 1)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("a window run needs a display: run the harness under xvfb-run -a");
+            return 2;
+        }
+
+        var work = Directory.CreateTempSubdirectory("lf-harness-");
+        try
+        {
+            return mode == "level"
+                ? LevelLoads(apps, runs, clearCache, settings, work.FullName)
+                : Starts(apps, runs, window, clearCache, settings, work.FullName);
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Starts(List<string> apps, int runs, bool window, bool clearCache, string? settings, string work)
+    {
+        string script = Path.Combine(work, "first-frame.script");
+        File.WriteAllLines(script, new[] { "state", "quit" });
+        var times = apps.Select(_ => new List<double>()).ToList();
+        // One run of each first that is not counted: it warms the disk cache for the app's files.
+        foreach (var app in apps) TimeToFirstFrame(app, window, script, settings, work, clearCache);
+        for (int r = 0; r < runs; r++)
+            for (int a = 0; a < apps.Count; a++)
+                times[a].Add(TimeToFirstFrame(apps[a], window, script, settings, work, clearCache));
+
+        Console.WriteLine($"cold start to the first frame, {(window ? "window" : "headless")}, {runs} runs{(clearCache ? ", caches emptied before each" : "")}");
+        for (int a = 0; a < apps.Count; a++) Console.WriteLine($"  {Summary(times[a], "s")}  {apps[a]}");
+        return 0;
+    }
+
+    /// <summary>Seconds from starting the process to its first state line (its first frame shown).</summary>
+    public static double TimeToFirstFrame(string app, bool window, string script, string? settings, string work, bool clearCache = false)
+    {
+        if (clearCache) ClearGameCache();
+        var data = NewDataFolder(work);
+        var args = new List<string> { "--script", script, "--data-dir", data };
+        if (!window) args.Insert(0, "--headless");
+        if (settings != null) { args.Add("--settings"); args.Add(settings); }
+        var run = new Run(app, args);
+        double first = run.WaitForLine(TimeSpan.FromSeconds(60)) ?? throw new InvalidOperationException($"{app}: no first frame within a minute\n{run.Errors}");
+        run.Finish();
+        return first;
+    }
+
+    private static int _dataFolders;
+
+    private static string NewDataFolder(string work) =>
+        Directory.CreateDirectory(Path.Combine(work, "data-" + (++_dataFolders).ToString(CultureInfo.InvariantCulture))).FullName;
+
+    private static int LevelLoads(List<string> apps, int runs, bool clearCache, string? settings, string work)
+    {
+        // The home screen comes up after the 3.3 s start-up bar; then level 1 and level 2 are loaded
+        // straight (no loading bar, as the next-level button does) and level 2 again from its cached
+        // template. Each load is followed by 30 frames, each with a state line, to catch later hitches.
+        var lines = new List<string> { "wait 6", "state" };
+        foreach (var call in new[] { "GameController.FirstTimePlay", "GameController.NextLevel_affterWin", "GameController.RePlayBtn" })
+        {
+            lines.Add("call " + call);
+            for (int f = 0; f < 30; f++) { lines.Add("frames 1"); lines.Add("state"); }
+            lines.Add("wait 1");
+            lines.Add("state");
+        }
+        lines.Add("quit");
+        string script = Path.Combine(work, "levels.script");
+        File.WriteAllLines(script, lines);
+        string[] names = { "level 1, first load", "level 2, first load", "level 2, again" };
+
+        var first = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
+        var worst = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
+        for (int r = 0; r < runs; r++)
+            for (int a = 0; a < apps.Count; a++)
+            {
+                if (clearCache) ClearGameCache();
+                var data = NewDataFolder(work);
+                var args = new List<string> { "--script", script, "--data-dir", data };
+                if (settings != null) { args.Add("--settings"); args.Add(settings); }
+                var run = new Run(apps[a], args);
+                var stamps = new List<double>();
+                while (run.WaitForLine(TimeSpan.FromSeconds(60)) is double t) stamps.Add(t);
+                run.Finish();
+                // Stamps: home, then per load 30 frames and one after a second of rest.
+                if (stamps.Count != 1 + names.Length * 31) throw new InvalidOperationException($"{apps[a]}: {stamps.Count} state lines\n{run.Errors}");
+                double before = stamps[0];
+                for (int n = 0; n < names.Length; n++)
+                {
+                    int at = 1 + n * 31;
+                    first[a][n].Add(stamps[at] - before);
+                    double w = 0;
+                    for (int f = 1; f < 30; f++) w = System.Math.Max(w, stamps[at + f] - stamps[at + f - 1]);
+                    worst[a][n].Add(w);
+                    before = stamps[at + 30];
+                }
+            }
+
+        Console.WriteLine($"level loads in the window, {runs} runs{(clearCache ? ", caches emptied before each" : "")}: load to its first frame; the longest of the next 29 frames");
+        for (int a = 0; a < apps.Count; a++)
+        {
+            Console.WriteLine($"  {apps[a]}");
+            for (int n = 0; n < names.Length; n++)
+                Console.WriteLine($"    {names[n],-20} {Summary(first[a][n], "ms", 1000)}   next frames {Summary(worst[a][n], "ms", 1000)}");
+        }
+        return 0;
+    }
+
+    private static string Summary(List<double> values, string unit, double scale = 1)
+    {
+        var v = values.Select(x => x * scale).OrderBy(x => x).ToArray();
+        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        string f = unit == "s" ? "0.000" : "0.0";
+        return string.Create(CultureInfo.InvariantCulture, $"{v[0].ToString(f)}/{median.ToString(f)}/{v[^1].ToString(f)} {unit} (min/median/max)");
+    }
+
+    /// <summary>The game's folder under the user cache folder: where rendered sounds, pictures and fonts are kept.</summary>
+    public static string GameCacheDirectory
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            string root = !string.IsNullOrEmpty(xdg) ? xdg
+                : OperatingSystem.IsLinux() ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(root, "LittleFixes");
+        }
+    }
+
+    private static void ClearGameCache()
+    {
+        try { Directory.Delete(GameCacheDirectory, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>One process of the game, its state lines stamped as they arrive.</summary>
+    private sealed class Run
+    {
+        private readonly Process _process;
+        private readonly Stopwatch _clock;
+        private readonly System.Collections.Concurrent.BlockingCollection<double> _lines = new();
+        private readonly System.Text.StringBuilder _errors = new();
+
+        public Run(string app, List<string> args)
+        {
+            var psi = new ProcessStartInfo(app)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(app)!,
+            };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            _clock = Stopwatch.StartNew();
+            _process = Process.Start(psi) ?? throw new InvalidOperationException($"{app} did not start");
+            _process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) _lines.CompleteAdding();
+                else if (e.Data.StartsWith("{\"scene\"", StringComparison.Ordinal)) _lines.Add(_clock.Elapsed.TotalSeconds);
+            };
+            _process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data);
+            };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public string Errors
+        {
+            get { lock (_errors) return _errors.ToString(); }
+        }
+
+        /// <summary>The stamp of the next state line, or null once the output has ended.</summary>
+        public double? WaitForLine(TimeSpan timeout)
+        {
+            try { return _lines.TryTake(out var t, timeout) ? t : null; }
+            catch (InvalidOperationException) { return null; }
+        }
+
+        public void Finish()
+        {
+            if (!_process.WaitForExit(30_000)) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            if (_process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {_process.ExitCode}\n{Errors}");
+            _process.Dispose();
+        }
+    }
+}
