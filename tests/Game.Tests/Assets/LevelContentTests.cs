@@ -74,6 +74,7 @@ public sealed class LevelContentTests
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -212,6 +213,7 @@ public sealed class LevelContentTests
     [InlineData(22)]
     [InlineData(27)]
     [InlineData(23)]
+    [InlineData(24)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -263,6 +265,9 @@ public sealed class LevelContentTests
     [InlineData(27, 1, "towerTop", "Idle")]
     [InlineData(23, 2, "latch", "Idle1")]
     [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(24, 1, "binBlue", "Idle")]
+    [InlineData(24, 2, "binGreen", "Idle1")]
+    [InlineData(24, 3, "binYellow", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -339,6 +344,7 @@ public sealed class LevelContentTests
     [InlineData(22)]
     [InlineData(27)]
     [InlineData(23)]
+    [InlineData(24)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
