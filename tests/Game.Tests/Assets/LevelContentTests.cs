@@ -73,8 +73,13 @@ public sealed class LevelContentTests
     [InlineData(16, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(17, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(18, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -212,8 +217,13 @@ public sealed class LevelContentTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -236,8 +246,19 @@ public sealed class LevelContentTests
             var table = tables.GetValueOrDefault(animation.Name, Array.Empty<int>());
             Assert.Equal(highest, table.Length);
         }
+        // 0 and 1 are the win and the solved tap, which the game plays itself; the rest are the level sounds.
+        int effects = SoundEffectCount();
         foreach (var table in tables.Values)
-            foreach (var index in table) Assert.InRange(index, 2, 26);
+            foreach (var index in table) Assert.InRange(index, 2, effects - 1);
+    }
+
+    // The sound controller's effects, as the loading scene lists them.
+    private static int SoundEffectCount()
+    {
+        var loading = File.ReadAllText(Path.Combine(AssetsDir, "Scenes", "Loading.json"));
+        var list = System.Text.RegularExpressions.Regex.Match(loading, "\"Sound_Effect\":\\s*\\[([^\\]]*)\\]");
+        Assert.True(list.Success);
+        return list.Groups[1].Value.Split(',').Length;
     }
 
     // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
@@ -263,8 +284,17 @@ public sealed class LevelContentTests
     [InlineData(17, 1, "cone", "Idle")]
     [InlineData(18, 1, "condMitt", "Idle")]
     [InlineData(18, 2, "whistle", "Idle1")]
+    [InlineData(19, 2, "penFront", "Idle1")]
+    [InlineData(20, 1, "daisyPot", "Idle")]
     [InlineData(22, 1, "bag", "Idle")]
+    [InlineData(23, 2, "latch", "Idle1")]
+    [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(26, 3, "x", "Idle2")]
+    [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
+    [InlineData(24, 1, "binBlue", "Idle")]
+    [InlineData(24, 2, "binGreen", "Idle1")]
+    [InlineData(24, 3, "binYellow", "Idle2")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -340,8 +370,13 @@ public sealed class LevelContentTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
