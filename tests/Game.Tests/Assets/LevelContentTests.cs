@@ -70,6 +70,8 @@ public sealed class LevelContentTests
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(16, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(17, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(18, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
@@ -77,6 +79,7 @@ public sealed class LevelContentTests
     [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
@@ -212,6 +215,8 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     [InlineData(18)]
     [InlineData(19)]
     [InlineData(20)]
@@ -219,6 +224,7 @@ public sealed class LevelContentTests
     [InlineData(23)]
     [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
     [InlineData(28)]
     public void Sound_events_match_the_sound_tables(int level)
     {
@@ -283,6 +289,8 @@ public sealed class LevelContentTests
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
+    [InlineData(16, 2, "legR", "Idle1")]
+    [InlineData(17, 1, "cone", "Idle")]
     [InlineData(18, 1, "condMitt", "Idle")]
     [InlineData(18, 2, "whistle", "Idle1")]
     [InlineData(19, 2, "penFront", "Idle1")]
@@ -293,6 +301,9 @@ public sealed class LevelContentTests
     [InlineData(26, 3, "x", "Idle2")]
     [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
+    [InlineData(24, 1, "binBlue", "Idle")]
+    [InlineData(24, 2, "binGreen", "Idle1")]
+    [InlineData(24, 3, "binYellow", "Idle2")]
     [InlineData(28, 1, "cap", "Idle")]
     [InlineData(28, 2, "hatch", "Idle1")]
     [InlineData(28, 3, "hatch", "Idle2")]
@@ -369,6 +380,8 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     [InlineData(18)]
     [InlineData(19)]
     [InlineData(20)]
@@ -376,6 +389,7 @@ public sealed class LevelContentTests
     [InlineData(23)]
     [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
     [InlineData(28)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
