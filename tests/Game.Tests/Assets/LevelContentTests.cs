@@ -75,6 +75,7 @@ public sealed class LevelContentTests
     [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(25, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
@@ -216,6 +217,7 @@ public sealed class LevelContentTests
     [InlineData(20)]
     [InlineData(22)]
     [InlineData(23)]
+    [InlineData(25)]
     [InlineData(26)]
     [InlineData(27)]
     public void Sound_events_match_the_sound_tables(int level)
@@ -281,6 +283,8 @@ public sealed class LevelContentTests
     [InlineData(22, 1, "bag", "Idle")]
     [InlineData(23, 2, "latch", "Idle1")]
     [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(25, 1, "armF", "Idle")]
+    [InlineData(25, 2, "door", "Idle1")]
     [InlineData(26, 3, "x", "Idle2")]
     [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
@@ -361,6 +365,7 @@ public sealed class LevelContentTests
     [InlineData(20)]
     [InlineData(22)]
     [InlineData(23)]
+    [InlineData(25)]
     [InlineData(26)]
     [InlineData(27)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
