@@ -151,7 +151,7 @@ public sealed class CoverageImage
             var row = _texels.AsSpan(y * Width + x0, n);
             var brow = alpha.Slice((y - by) * bw + (x0 - bx), n);
             var counted = _counted == null ? default : _counted.AsSpan(y * Width + x0, n);
-            delta += erase ? EraseRow(row, brow, counted, out int first, out int last) : -RestoreRow(row, brow, counted, out first, out last);
+            delta += erase ? StampRow<EraseRule>(row, brow, counted, out int first, out int last) : -StampRow<RestoreRule>(row, brow, counted, out first, out last);
             if (first < 0) continue;
             if (cy0 < 0) cy0 = y;
             cy1 = y;
@@ -214,10 +214,12 @@ public sealed class CoverageImage
         return true;
     }
 
-    // One row of an erase stamp: each texel keeps the larger of itself and the brush. Returns how much
-    // the counted texels rose, and the first and last texel changed (-1 when none). Whole vectors of
-    // texels at a time where the machine has them; a vector that changes nothing is not written back.
-    private static long EraseRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    // One row of a stamp, the texel rule given by TRule. Returns how much the counted texels changed
+    // (risen for an erase, fallen for a restore), and the first and last texel changed (-1 when none).
+    // Whole vectors of texels at a time where the machine has them; a vector that changes nothing is not
+    // written back. TRule is a struct, so each rule gets its own compiled loop with the rule inlined.
+    private static long StampRow<TRule>(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+        where TRule : struct, IStampRule
     {
         first = last = -1;
         long delta = 0;
@@ -231,66 +233,55 @@ public sealed class CoverageImage
             for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
             {
                 var v = Vector256.LoadUnsafe(ref r, (nuint)i);
-                var m = Vector256.Max(v, Vector256.LoadUnsafe(ref b, (nuint)i));
+                var m = TRule.Apply(v, Vector256.LoadUnsafe(ref b, (nuint)i));
                 uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
                 if (changed == 0) continue;
                 m.StoreUnsafe(ref r, (nuint)i);
-                var rise = m - v;
-                if (!all) rise &= Vector256.LoadUnsafe(ref c, (nuint)i);
-                delta += SumBytes(rise);
+                var change = TRule.Change(v, m);
+                if (!all) change &= Vector256.LoadUnsafe(ref c, (nuint)i);
+                delta += SumBytes(change);
                 if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
                 last = i + 31 - BitOperations.LeadingZeroCount(changed);
             }
         }
         for (; i < row.Length; i++)
         {
-            int a = brush[i], v = row[i];
-            if (a <= v) continue;
-            row[i] = (byte)a;
-            delta += counted.IsEmpty ? a - v : (a - v) & counted[i];
+            int v = row[i], m = TRule.Apply(v, brush[i]);
+            if (m == v) continue;
+            row[i] = (byte)m;
+            int change = TRule.Change(v, m);
+            delta += counted.IsEmpty ? change : change & counted[i];
             if (first < 0) first = i;
             last = i;
         }
         return delta;
     }
 
-    // One row of a restore stamp: each texel keeps the smaller of itself and the brush's complement.
-    // Returns how much the counted texels fell.
-    private static long RestoreRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    // What a stamp does to one texel v under brush alpha b, and by how much that changed the texel.
+    private interface IStampRule
     {
-        first = last = -1;
-        long delta = 0;
-        int i = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            ref byte r = ref MemoryMarshal.GetReference(row);
-            ref byte b = ref MemoryMarshal.GetReference(brush);
-            ref byte c = ref MemoryMarshal.GetReference(counted);
-            bool all = counted.IsEmpty;
-            for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
-            {
-                var v = Vector256.LoadUnsafe(ref r, (nuint)i);
-                var m = Vector256.Min(v, ~Vector256.LoadUnsafe(ref b, (nuint)i));
-                uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
-                if (changed == 0) continue;
-                m.StoreUnsafe(ref r, (nuint)i);
-                var fall = v - m;
-                if (!all) fall &= Vector256.LoadUnsafe(ref c, (nuint)i);
-                delta += SumBytes(fall);
-                if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
-                last = i + 31 - BitOperations.LeadingZeroCount(changed);
-            }
-        }
-        for (; i < row.Length; i++)
-        {
-            int a = 255 - brush[i], v = row[i];
-            if (a >= v) continue;
-            row[i] = (byte)a;
-            delta += counted.IsEmpty ? v - a : (v - a) & counted[i];
-            if (first < 0) first = i;
-            last = i;
-        }
-        return delta;
+        static abstract Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b);
+        static abstract Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m);
+        static abstract int Apply(int v, int b);
+        static abstract int Change(int v, int m);
+    }
+
+    // Erase: each texel keeps the larger of itself and the brush.
+    private struct EraseRule : IStampRule
+    {
+        public static Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b) => Vector256.Max(v, b);
+        public static Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m) => m - v;
+        public static int Apply(int v, int b) => System.Math.Max(v, b);
+        public static int Change(int v, int m) => m - v;
+    }
+
+    // Restore: each texel keeps the smaller of itself and the brush's complement.
+    private struct RestoreRule : IStampRule
+    {
+        public static Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b) => Vector256.Min(v, ~b);
+        public static Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m) => v - m;
+        public static int Apply(int v, int b) => System.Math.Min(v, 255 - b);
+        public static int Change(int v, int m) => v - m;
     }
 
     private static int SumBytes(Vector256<byte> v)
