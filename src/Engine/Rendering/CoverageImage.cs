@@ -29,7 +29,7 @@ public sealed class CoverageImage
     private byte[]? _counted;
     private int _countedTexels;
     private long _erasedSum; // sum of the counted texels' values
-    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // half-open; empty when x1 <= x0
+    private DirtyRegion _dirty;
 
     public CoverageImage(int width, int height)
     {
@@ -104,13 +104,13 @@ public sealed class CoverageImage
     }
 
     /// <summary>The texels changed since the last <see cref="TakeDirty"/>.</summary>
-    public RectInt DirtyRect => _dirtyX1 <= _dirtyX0 ? default : new RectInt(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+    public RectInt DirtyRect => _dirty.Rect;
 
     /// <summary>Returns the dirty rectangle and starts a new one.</summary>
     public RectInt TakeDirty()
     {
         var d = DirtyRect;
-        _dirtyX0 = _dirtyY0 = _dirtyX1 = _dirtyY1 = 0;
+        _dirty.Clear();
         return d;
     }
 
@@ -121,7 +121,7 @@ public sealed class CoverageImage
         if (t.IndexOfAnyExcept(value) < 0) return false;
         t.Fill(value);
         _erasedSum = (long)value * _countedTexels;
-        Grow(0, 0, Width, Height);
+        _dirty.Grow(0, 0, Width, Height);
         return true;
     }
 
@@ -161,7 +161,7 @@ public sealed class CoverageImage
         if (cy0 >= 0)
         {
             _erasedSum += delta;
-            Grow(x0 + cx0, cy0, x0 + cx1 + 1, cy1 + 1);
+            _dirty.Grow(x0 + cx0, cy0, x0 + cx1 + 1, cy1 + 1);
         }
         return true;
     }
@@ -297,15 +297,6 @@ public sealed class CoverageImage
         if (_counted == null) for (int i = 0; i < t.Length; i++) sum += t[i];
         else for (int i = 0; i < t.Length; i++) sum += t[i] & _counted[i];
         _erasedSum = sum;
-    }
-
-    private void Grow(int x0, int y0, int x1, int y1)
-    {
-        if (_dirtyX1 <= _dirtyX0) { _dirtyX0 = x0; _dirtyY0 = y0; _dirtyX1 = x1; _dirtyY1 = y1; return; }
-        if (x0 < _dirtyX0) _dirtyX0 = x0;
-        if (y0 < _dirtyY0) _dirtyY0 = y0;
-        if (x1 > _dirtyX1) _dirtyX1 = x1;
-        if (y1 > _dirtyY1) _dirtyY1 = y1;
     }
 }
 
