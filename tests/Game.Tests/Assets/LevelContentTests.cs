@@ -70,7 +70,12 @@ public sealed class LevelContentTests
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(18, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -205,7 +210,12 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(27)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -228,8 +238,19 @@ public sealed class LevelContentTests
             var table = tables.GetValueOrDefault(animation.Name, Array.Empty<int>());
             Assert.Equal(highest, table.Length);
         }
+        // 0 and 1 are the win and the solved tap, which the game plays itself; the rest are the level sounds.
+        int effects = SoundEffectCount();
         foreach (var table in tables.Values)
-            foreach (var index in table) Assert.InRange(index, 2, 26);
+            foreach (var index in table) Assert.InRange(index, 2, effects - 1);
+    }
+
+    // The sound controller's effects, as the loading scene lists them.
+    private static int SoundEffectCount()
+    {
+        var loading = File.ReadAllText(Path.Combine(AssetsDir, "Scenes", "Loading.json"));
+        var list = System.Text.RegularExpressions.Regex.Match(loading, "\"Sound_Effect\":\\s*\\[([^\\]]*)\\]");
+        Assert.True(list.Success);
+        return list.Groups[1].Value.Split(',').Length;
     }
 
     // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
@@ -251,7 +272,14 @@ public sealed class LevelContentTests
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
+    [InlineData(18, 1, "condMitt", "Idle")]
+    [InlineData(18, 2, "whistle", "Idle1")]
+    [InlineData(19, 2, "penFront", "Idle1")]
+    [InlineData(20, 1, "daisyPot", "Idle")]
     [InlineData(22, 1, "bag", "Idle")]
+    [InlineData(23, 2, "latch", "Idle1")]
+    [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(27, 1, "towerTop", "Idle")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -275,6 +303,9 @@ public sealed class LevelContentTests
         // A tap step is its own collider; a drag step's prop is where its piece goes, the target.
         var obj = lc.objects[step - 1];
         var collider = (obj.TypePlay == typePlay.Drag ? obj.Target_drop! : obj.GameObject).GetComponent<Collider2D>()!;
+        // A target that rides a bone is where the bone is drawn in that pose.
+        if (collider.GameObject.GetComponent<BoneFollower>() is { } rider)
+            collider.Transform.Position = new Vector3(skeleton.FindBone(rider.boneName)!.WorldPosition, collider.Transform.Position.Z);
         Assert.True(collider.OverlapsPoint(centre), $"level {level} step {step}: {slot} drawn at {centre} is not under its collider");
         AssertFingerSizedInsidePlayArea(collider);
     }
@@ -321,7 +352,12 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(27)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -335,11 +371,26 @@ public sealed class LevelContentTests
 
         static Vector2 At(string[] parts) =>
             new(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
+        static float Seconds(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+        // The script's clock, and when the loop of the current step began: a target that rides a bone is met
+        // where that loop has moved it by the release.
+        var data = lc.spineLv.skeletonDataAsset!;
+        float now = 0, loopStart = data.FindAnimation("Begin")!.Duration;
+        void Solved(ObjectController step) =>
+            loopStart = now + (step.NameAnim.Length > 0 ? data.FindAnimation(step.NameAnim)!.Duration : 0);
         int acted = 0;
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            now += parts[0] switch
+            {
+                "wait" => Seconds(parts[1]),
+                "frames" => int.Parse(parts[1], CultureInfo.InvariantCulture) / 60f,
+                "path" => Seconds(parts[1]) + 2 / 60f,
+                "click" => 2 / 60f,
+                _ => 1 / 60f,
+            };
             if (parts[0] == "path")
             {
                 Assert.True(acted < lc.objects.Count, $"level {level}: more strokes than steps");
@@ -347,6 +398,7 @@ public sealed class LevelContentTests
                 if (stroked.TypePlay == typePlay.Draw)
                 {
                     AssertStrokeSolves(stroked, PathPoints(parts), level);
+                    Solved(stroked);
                     acted++;
                     continue;
                 }
@@ -361,6 +413,12 @@ public sealed class LevelContentTests
                     else if (p[0] != "wait" && p[0] != "frames") break;
                 }
                 AssertRubsCoverEveryMask(stroked, rubs, level);
+                for (int k = i + 1; k < j; k++)
+                {
+                    var p = lines[k].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    now += p[0] == "path" ? Seconds(p[1]) + 2 / 60f : p[0] == "wait" ? Seconds(p[1]) : int.Parse(p[1], CultureInfo.InvariantCulture) / 60f;
+                }
+                Solved(stroked);
                 i = j - 1;
                 acted++;
                 continue;
@@ -374,20 +432,49 @@ public sealed class LevelContentTests
                 Assert.True(step.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"tap {acted} of level {level} misses its step");
                 Assert.Equal("frames 2", lines[i + 1]);
                 Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
+                now += 3 / 60f;
+                i += 2;
+                Solved(step);
                 continue;
             }
             Assert.Equal(typePlay.Drag, step.TypePlay);
             Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
             int up = i + 1;
-            while (lines[up].StartsWith("wmove ")) up++;
+            // A carry may pause ("wait") to meet a moving target.
+            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait "))
+            {
+                now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
+                up++;
+            }
             Assert.StartsWith("wup ", lines[up]);
+            now += 1 / 60f;
+            i = up;
             // A rope's piece sits under the finger; a lifted piece keeps its grab offset and rides above it.
             var piece = step.Obj_drag.Transform.Position;
             var lands = step.TypeDrag == typeDrag.LineRenderer
                 ? At(lines[up].Split(' '))
                 : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
-            bool onTarget = step.Target_drop!.GetComponent<Collider2D>()!.OverlapsCircle(lands, step.radiusCast_drag);
+            var targetCollider = step.Target_drop!.GetComponent<Collider2D>()!;
+            if (step.Target_drop.GetComponent<BoneFollower>() is { } rider)
+            {
+                // Met over a spread of release times, as a solution started a little earlier or later is.
+                var loop = data.FindAnimation(acted == 1 ? "Idle" : $"Idle{acted - 1}")!;
+                var skeleton = new Skeleton(data);
+                for (float slack = -0.3f; slack <= 0.3f; slack += 0.05f)
+                {
+                    float t = (now - loopStart + slack) % loop.Duration;
+                    skeleton.SetBonesToSetupPose();
+                    loop.Apply(skeleton, t);
+                    skeleton.UpdateWorldTransform();
+                    var hand = skeleton.FindBone(rider.boneName)!.WorldPosition;
+                    step.Target_drop.Transform.Position = new Vector3(hand, step.Target_drop.Transform.Position.Z);
+                    Assert.True(targetCollider.OverlapsCircle(lands, step.radiusCast_drag),
+                        $"drag {acted} of level {level} puts its piece at {lands}, {t:0.00} s into {loop.Name}, with its target at {hand}");
+                }
+            }
+            bool onTarget = targetCollider.OverlapsCircle(lands, step.radiusCast_drag);
             Assert.True(step.TypeDrag == typeDrag.OutOf ? !onTarget : onTarget, $"drag {acted} of level {level} puts its piece at {lands}");
+            Solved(step);
         }
         Assert.Equal(lc.objects.Count, acted);
         Assert.StartsWith("wait ", lines[^1]);
