@@ -70,12 +70,19 @@ public sealed class LevelContentTests
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(16, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(17, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(18, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(21, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(25, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -210,12 +217,19 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     [InlineData(18)]
     [InlineData(19)]
     [InlineData(20)]
+    [InlineData(21)]
     [InlineData(22)]
     [InlineData(23)]
+    [InlineData(25)]
+    [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
+    [InlineData(28)]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -225,6 +239,13 @@ public sealed class LevelContentTests
             ["Begin"] = lc.Begin, ["Idle"] = lc.Idle, ["IdleToIdle1"] = lc.IdleToIdle1, ["Idle1"] = lc.Idle1,
             ["Idle1ToIdle2"] = lc.Idle1ToIdle2, ["Idle2"] = lc.Idle2, ["FinishToWin"] = lc.FinishToWin, ["Win"] = lc.Win,
         };
+        // A later transition's table is an AnimationSounds on the level, listening to the level's own scene.
+        foreach (var extra in lc.GameObject.GetComponentsInChildren<AnimationSounds>(includeInactive: true))
+        {
+            Assert.Same(lc.spineLv, extra.skeletonA);
+            Assert.False(tables.ContainsKey(extra.nameAnim), $"level {level}: two tables for {extra.nameAnim}");
+            tables[extra.nameAnim] = extra.sounds;
+        }
         foreach (var animation in lc.spineLv!.skeletonDataAsset!.Animations)
         {
             int highest = 0;
@@ -272,14 +293,30 @@ public sealed class LevelContentTests
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
+    [InlineData(16, 2, "legR", "Idle1")]
+    [InlineData(17, 1, "cone", "Idle")]
     [InlineData(18, 1, "condMitt", "Idle")]
     [InlineData(18, 2, "whistle", "Idle1")]
     [InlineData(19, 2, "penFront", "Idle1")]
     [InlineData(20, 1, "daisyPot", "Idle")]
+    [InlineData(21, 2, "pizzaBase", "Idle1")]
+    [InlineData(21, 3, "pizzaBase", "Idle2")]
+    [InlineData(21, 4, "oven", "Idle3")]
     [InlineData(22, 1, "bag", "Idle")]
     [InlineData(23, 2, "latch", "Idle1")]
     [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(25, 1, "armF", "Idle")]
+    [InlineData(25, 2, "door", "Idle1")]
+    [InlineData(26, 3, "x", "Idle2")]
+    [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
+    [InlineData(24, 1, "binBlue", "Idle")]
+    [InlineData(24, 2, "binGreen", "Idle1")]
+    [InlineData(24, 3, "binYellow", "Idle2")]
+    [InlineData(28, 1, "cap", "Idle")]
+    [InlineData(28, 2, "hatch", "Idle1")]
+    [InlineData(28, 3, "hatch", "Idle2")]
+    [InlineData(28, 5, "box", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -352,12 +389,19 @@ public sealed class LevelContentTests
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     [InlineData(18)]
     [InlineData(19)]
     [InlineData(20)]
+    [InlineData(21)]
     [InlineData(22)]
     [InlineData(23)]
+    [InlineData(25)]
+    [InlineData(26)]
     [InlineData(27)]
+    [InlineData(24)]
+    [InlineData(28)]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
