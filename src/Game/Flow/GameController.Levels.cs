@@ -37,11 +37,12 @@ public sealed partial class GameController
         if (leveltemp == null)
         {
             // NOTE: a level without a template (or without a catalogue row) is skipped for the next one,
-            // under the same rules, so the highest-level check ends the chain.
+            // under the same rules, so the highest-level check ends the chain. The save moves on only with
+            // a level that loads: a chain refused at the highest level must not leave the player on a level
+            // above it, which Play would refuse for good, even once the template is back.
             Log.Error($"level {n}: no template {(prefab == null ? "(no catalogue row)" : "Level/level" + prefab)}");
             // WARNING: with every template missing the chain would wrap round for ever; one lap is enough.
             if (missingInARow >= Math.Max(1, TotalLevel)) return;
-            Save.currentLevel = n + 1;
             LoadLevel(n + 1, missingInARow + 1);
             return;
         }
