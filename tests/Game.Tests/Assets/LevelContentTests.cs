@@ -13,6 +13,16 @@ public sealed class LevelContentTests
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    // Every level template the build ships, by number, so a level added is checked without a list to keep up.
+    public static TheoryData<int> EveryLevel()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int n in Directory.GetFiles(Path.Combine(AssetsDir, "Level"), "level*.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["level".Length..], CultureInfo.InvariantCulture)).Order())
+            levels.Add(n);
+        return levels;
+    }
+
     // The level controller's completion table: only these names advance a step (or an empty one).
     private static readonly string[] Advancing = { "", "IdleToIdle1", "Idle1ToIdle2", "Idl2eToIdle3", "Idle3ToIdle4" };
 
@@ -202,34 +212,7 @@ public sealed class LevelContentTests
 
     // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
-    [InlineData(22)]
-    [InlineData(23)]
-    [InlineData(25)]
-    [InlineData(26)]
-    [InlineData(27)]
-    [InlineData(24)]
-    [InlineData(28)]
+    [MemberData(nameof(EveryLevel))]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -374,34 +357,7 @@ public sealed class LevelContentTests
     // for a drag step a press on the piece at home, moves, and a release that puts the lifted piece on its target
     // (or, for an out-of drag, clear of the forbidden area).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
-    [InlineData(22)]
-    [InlineData(23)]
-    [InlineData(25)]
-    [InlineData(26)]
-    [InlineData(27)]
-    [InlineData(24)]
-    [InlineData(28)]
+    [MemberData(nameof(EveryLevel))]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();
