@@ -18,7 +18,7 @@ public static class WindowFactory
     public static bool Multisampling { get; set; }
 
     public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.Glyphs, log, Multisampling);
+        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
 
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>

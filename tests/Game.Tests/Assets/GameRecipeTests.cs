@@ -13,7 +13,7 @@ public class GameRecipeTests
     private static readonly string[] EffectNames =
     {
         "click", "sfx_pop", "sfx_chime", "sfx_whoosh", "sfx_success", "sfx_wrong", "sfx_win",
-        "play_drag", "play_draw", "play_erase", "play_tap",
+        "play_drag", "play_draw", "play_erase", "play_tap", "sfx_baa",
     };
 
     public static TheoryData<string> Effects() => new(EffectNames);

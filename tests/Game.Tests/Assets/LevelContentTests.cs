@@ -13,6 +13,16 @@ public sealed class LevelContentTests
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    // Every level template the build ships, by number, so a level added is checked without a list to keep up.
+    public static TheoryData<int> EveryLevel()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int n in Directory.GetFiles(Path.Combine(AssetsDir, "Level"), "level*.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["level".Length..], CultureInfo.InvariantCulture)).Order())
+            levels.Add(n);
+        return levels;
+    }
+
     // The level controller's completion table: only these names advance a step (or an empty one).
     private static readonly string[] Advancing = { "", "IdleToIdle1", "Idle1ToIdle2", "Idl2eToIdle3", "Idle3ToIdle4" };
 
@@ -70,9 +80,19 @@ public sealed class LevelContentTests
     [InlineData(13, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(14, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(15, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(16, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(17, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(18, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(19, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(20, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(21, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(25, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -192,24 +212,7 @@ public sealed class LevelContentTests
 
     // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(18)]
-    [InlineData(22)]
-    [InlineData(27)]
+    [MemberData(nameof(EveryLevel))]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -219,6 +222,13 @@ public sealed class LevelContentTests
             ["Begin"] = lc.Begin, ["Idle"] = lc.Idle, ["IdleToIdle1"] = lc.IdleToIdle1, ["Idle1"] = lc.Idle1,
             ["Idle1ToIdle2"] = lc.Idle1ToIdle2, ["Idle2"] = lc.Idle2, ["FinishToWin"] = lc.FinishToWin, ["Win"] = lc.Win,
         };
+        // A later transition's table is an AnimationSounds on the level, listening to the level's own scene.
+        foreach (var extra in lc.GameObject.GetComponentsInChildren<AnimationSounds>(includeInactive: true))
+        {
+            Assert.Same(lc.spineLv, extra.skeletonA);
+            Assert.False(tables.ContainsKey(extra.nameAnim), $"level {level}: two tables for {extra.nameAnim}");
+            tables[extra.nameAnim] = extra.sounds;
+        }
         foreach (var animation in lc.spineLv!.skeletonDataAsset!.Animations)
         {
             int highest = 0;
@@ -232,8 +242,19 @@ public sealed class LevelContentTests
             var table = tables.GetValueOrDefault(animation.Name, Array.Empty<int>());
             Assert.Equal(highest, table.Length);
         }
+        // 0 and 1 are the win and the solved tap, which the game plays itself; the rest are the level sounds.
+        int effects = SoundEffectCount();
         foreach (var table in tables.Values)
-            foreach (var index in table) Assert.InRange(index, 2, 26);
+            foreach (var index in table) Assert.InRange(index, 2, effects - 1);
+    }
+
+    // The sound controller's effects, as the loading scene lists them.
+    private static int SoundEffectCount()
+    {
+        var loading = File.ReadAllText(Path.Combine(AssetsDir, "Scenes", "Loading.json"));
+        var list = System.Text.RegularExpressions.Regex.Match(loading, "\"Sound_Effect\":\\s*\\[([^\\]]*)\\]");
+        Assert.True(list.Success);
+        return list.Groups[1].Value.Split(',').Length;
     }
 
     // The prop each step taps, by the slot that draws it, and the animation playing while that step is current.
@@ -255,10 +276,30 @@ public sealed class LevelContentTests
     [InlineData(13, 3, "lighter", "Idle2")]
     [InlineData(14, 3, "box", "Idle2")]
     [InlineData(15, 4, "sun", "Idle3")]
+    [InlineData(16, 2, "legR", "Idle1")]
+    [InlineData(17, 1, "cone", "Idle")]
     [InlineData(18, 1, "condMitt", "Idle")]
     [InlineData(18, 2, "whistle", "Idle1")]
+    [InlineData(19, 2, "penFront", "Idle1")]
+    [InlineData(20, 1, "daisyPot", "Idle")]
+    [InlineData(21, 2, "pizzaBase", "Idle1")]
+    [InlineData(21, 3, "pizzaBase", "Idle2")]
+    [InlineData(21, 4, "oven", "Idle3")]
     [InlineData(22, 1, "bag", "Idle")]
+    [InlineData(23, 2, "latch", "Idle1")]
+    [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(25, 1, "armF", "Idle")]
+    [InlineData(25, 2, "door", "Idle1")]
+    [InlineData(26, 3, "x", "Idle2")]
+    [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
+    [InlineData(24, 1, "binBlue", "Idle")]
+    [InlineData(24, 2, "binGreen", "Idle1")]
+    [InlineData(24, 3, "binYellow", "Idle2")]
+    [InlineData(28, 1, "cap", "Idle")]
+    [InlineData(28, 2, "hatch", "Idle1")]
+    [InlineData(28, 3, "hatch", "Idle2")]
+    [InlineData(28, 5, "box", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -316,24 +357,7 @@ public sealed class LevelContentTests
     // for a drag step a press on the piece at home, moves, and a release that puts the lifted piece on its target
     // (or, for an out-of drag, clear of the forbidden area).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(18)]
-    [InlineData(22)]
-    [InlineData(27)]
+    [MemberData(nameof(EveryLevel))]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();

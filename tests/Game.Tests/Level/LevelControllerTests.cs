@@ -110,6 +110,28 @@ public class LevelControllerTests
         Assert.Contains("Wrong name event sound: + Shout (IdleToIdle1)", world.Log.Errors);
     }
 
+    // The later transitions have no table on the controller; an AnimationSounds on the level gives one its own.
+    [Theory]
+    [InlineData("Unknown", new[] { 9 }, 1)]
+    [InlineData("Unknown", new int[0], 0)]    // a number past the table plays nothing
+    [InlineData("Win", new[] { 9 }, 0)]       // another animation's events are not its own
+    public void An_animation_sounds_table_plays_its_own_animation_events(string playing, int[] sounds, int played)
+    {
+        using var world = Loaded(new[] { new StepRow("") });
+        var spine = world.Game!.currentLevel!.spineLv!;
+        world.Make("Sounds", go =>
+        {
+            var s = go.AddComponent<AnimationSounds>();
+            (s.skeletonA, s.nameAnim, s.sounds) = (spine, "Unknown", sounds);
+        });
+        world.Tick();
+
+        spine.AnimationState.SetAnimation(0, playing, false);
+        world.Run(LevelFiles.TransitionLength + 0.05f);
+
+        Assert.Equal(played, Played(world, 9));
+    }
+
     [Theory]
     [InlineData("Idle2ToIdle3", true, false)]
     [InlineData("Idl2eToIdle3", false, true)]

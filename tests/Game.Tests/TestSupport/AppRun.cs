@@ -23,19 +23,39 @@ public sealed class AppRun : IDisposable
     /// </summary>
     public AppRun WithFixtureLevel(string fixture, params string[] art)
     {
-        _assets = Path.Combine(Dir, "Assets");
+        var assets = CopyAssets();
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures");
+        File.Copy(Path.Combine(fixtures, fixture), Path.Combine(assets, "Level", "level1.json"), overwrite: true);
+        if (art.Length > 0) Directory.CreateDirectory(Path.Combine(assets, "Art", "Fixtures"));
+        foreach (var name in art) File.Copy(Path.Combine(fixtures, name), Path.Combine(assets, "Art", "Fixtures", name), overwrite: true);
+        return this;
+    }
+
+    /// <summary>
+    /// Plays over a copy of the game's assets whose local catalogue lists these shipped templates as levels 1, 2, ...
+    /// in order: a template plays before the catalogue reaches it.
+    /// </summary>
+    public AppRun WithCatalogue(params int[] templates)
+    {
+        var assets = CopyAssets();
+        var rows = string.Join(",", templates.Select((t, i) => $"{{\"level\":{i + 1},\"prefab\":{t}}}"));
+        File.WriteAllText(Path.Combine(assets, "TextAsset", "Level.json"), $"{{\"version\":\"1.0\",\"info\":[{rows}]}}");
+        return this;
+    }
+
+    // The game's assets copied once into the run's folder, for a run to change.
+    private string CopyAssets()
+    {
+        if (_assets != null) return _assets;
+        var assets = Path.Combine(Dir, "Assets");
         var source = Path.Combine(AppContext.BaseDirectory, "Assets");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(_assets, Path.GetRelativePath(source, file));
+            var to = Path.Combine(assets, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        var fixtures = Path.Combine(AppContext.BaseDirectory, "Level", "Fixtures");
-        File.Copy(Path.Combine(fixtures, fixture), Path.Combine(_assets, "Level", "level1.json"), overwrite: true);
-        if (art.Length > 0) Directory.CreateDirectory(Path.Combine(_assets, "Art", "Fixtures"));
-        foreach (var name in art) File.Copy(Path.Combine(fixtures, name), Path.Combine(_assets, "Art", "Fixtures", name), overwrite: true);
-        return this;
+        return _assets = assets;
     }
 
     /// <summary>Runs <paramref name="script"/> with the data folder and any <paramref name="extra"/> arguments; fails on a non-zero exit.</summary>
