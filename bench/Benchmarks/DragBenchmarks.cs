@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using LittleFixes.Benchmarks.Harness;
 using LittleFixes.Game;
-using LittleFixes.Game.Hosting;
 
 namespace LittleFixes.Benchmarks;
 
@@ -13,8 +13,7 @@ namespace LittleFixes.Benchmarks;
 [MemoryDiagnoser]
 public class DragBenchmarks
 {
-    private Runtime _runtime = null!;
-    private string _assets = null!;
+    private GameplayScene _scene = null!;
     private ObjectController _step = null!;
     private Vector2 _a, _b;
     private bool _flip;
@@ -45,52 +44,26 @@ public class DragBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.Reset();
-        _assets = Path.Combine(Path.GetTempPath(), "lf-bench-drag-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_assets, "Skeletons"));
-        Directory.CreateDirectory(Path.Combine(_assets, "Level"));
-        File.WriteAllText(Path.Combine(_assets, "Skeletons", "level.json"), Skeleton);
-        File.WriteAllText(Path.Combine(_assets, "Level", "level1.json"), Level);
-        var catalogue = new CreateLevel();
-        catalogue.info.Add(new InfoCreateLevel { level = 1, prefab = 1 });
-        DataParam.createLevel = catalogue;
-
-        _runtime = new Runtime(new AssetDatabase(_assets), new NullGraphics(1080, 1920), new Log { Enabled = false });
-        var cam = _runtime.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>().OrthographicSize = 5f;
-        _runtime.Prefs.SetString(DataParam.SAVEDATA, """{"showHintlevel1":true,"hightestLevel":1}""");
-        _runtime.CreateObject("DataManager").AddComponent<DataManager>();
-        var settings = _runtime.CreateObject("TestFeature").AddComponent<TestFeature>();
-        settings.total_level = 1;
-        settings.OFF_ads = true;
-        var game = _runtime.CreateObject("GameController").AddComponent<GameController>();
-        _runtime.Tick(1f / 60);
-        game.LoadLevel(1);
-        _runtime.Tick(1f / 60);
-        _step = game.currentLevel!.objects[0];
+        _scene = new GameplayScene("drag", new Dictionary<string, string>
+        {
+            ["Skeletons/level.json"] = Skeleton,
+            ["Level/level1.json"] = Level,
+        }, saveData: """{"showHintlevel1":true,"hightestLevel":1}""");
+        _scene.AddGame();
+        _step = _scene.LoadLevel();
         _step.ShowHint();
 
-        var cameraComponent = _runtime.MainCamera!;
-        _a = cameraComponent.WorldToScreen(new Vector2(-1.5f, -2f));
-        _b = cameraComponent.WorldToScreen(new Vector2(0.5f, 0.5f));
+        _a = _scene.Camera.WorldToScreen(new Vector2(-1.5f, -2f));
+        _b = _scene.Camera.WorldToScreen(new Vector2(0.5f, 0.5f));
         for (int i = 0; i < 30; i++) Idle();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_assets, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _scene.Dispose();
 
     /// <summary>The baseline: the same scene with nothing held.</summary>
     [Benchmark(Baseline = true)]
-    public void Idle()
-    {
-        _runtime.Tick(1f / 60);
-        _runtime.Render();
-    }
+    public void Idle() => _scene.Frame();
 
     /// <summary>A frame with the piece held and the pointer moving: the piece, the rope's end and the hint hand all move.</summary>
     [Benchmark]
@@ -99,13 +72,12 @@ public class DragBenchmarks
         // The first call (a warm-up) grabs the piece; it stays held from then on.
         if (!_step.mouseDown_isOn)
         {
-            _runtime.Input.FeedPointer(_a, true);
-            _runtime.Tick(1f / 60);
+            _scene.Runtime.Input.FeedPointer(_a, true);
+            _scene.Runtime.Tick(1f / 60);
             if (!_step.mouseDown_isOn) throw new InvalidOperationException("the piece was not grabbed");
         }
         _flip = !_flip;
-        _runtime.Input.FeedPointer(_flip ? _b : _b + new Vector2(40, -30), true);
-        _runtime.Tick(1f / 60);
-        _runtime.Render();
+        _scene.Runtime.Input.FeedPointer(_flip ? _b : _b + new Vector2(40, -30), true);
+        _scene.Frame();
     }
 }

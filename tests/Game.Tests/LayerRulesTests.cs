@@ -180,9 +180,9 @@ public class LayerRulesTests
                     else into.UnionWith(member.DecodeFieldSignature(this, null));
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    Of(spec.Method, into);
-                    foreach (var t in spec.DecodeSignature(this, null)) into.UnionWith(t);
+                    var generic = md.GetMethodSpecification((MethodSpecificationHandle)h);
+                    Of(generic.Method, into);
+                    foreach (var t in generic.DecodeSignature(this, null)) into.UnionWith(t);
                     break;
                 case HandleKind.StandaloneSignature:
                     Add(md.GetStandaloneSignature((StandaloneSignatureHandle)h).DecodeMethodSignature(this, null), into); break;

@@ -29,7 +29,7 @@ public sealed class CoverageImage
     private byte[]? _counted;
     private int _countedTexels;
     private long _erasedSum; // sum of the counted texels' values
-    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // half-open; empty when x1 <= x0
+    private DirtyRegion _dirty;
 
     public CoverageImage(int width, int height)
     {
@@ -104,13 +104,13 @@ public sealed class CoverageImage
     }
 
     /// <summary>The texels changed since the last <see cref="TakeDirty"/>.</summary>
-    public RectInt DirtyRect => _dirtyX1 <= _dirtyX0 ? default : new RectInt(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+    public RectInt DirtyRect => _dirty.Rect;
 
     /// <summary>Returns the dirty rectangle and starts a new one.</summary>
     public RectInt TakeDirty()
     {
         var d = DirtyRect;
-        _dirtyX0 = _dirtyY0 = _dirtyX1 = _dirtyY1 = 0;
+        _dirty.Clear();
         return d;
     }
 
@@ -121,7 +121,7 @@ public sealed class CoverageImage
         if (t.IndexOfAnyExcept(value) < 0) return false;
         t.Fill(value);
         _erasedSum = (long)value * _countedTexels;
-        Grow(0, 0, Width, Height);
+        _dirty.Grow(0, 0, Width, Height);
         return true;
     }
 
@@ -151,7 +151,7 @@ public sealed class CoverageImage
             var row = _texels.AsSpan(y * Width + x0, n);
             var brow = alpha.Slice((y - by) * bw + (x0 - bx), n);
             var counted = _counted == null ? default : _counted.AsSpan(y * Width + x0, n);
-            delta += erase ? EraseRow(row, brow, counted, out int first, out int last) : -RestoreRow(row, brow, counted, out first, out last);
+            delta += erase ? StampRow<EraseRule>(row, brow, counted, out int first, out int last) : -StampRow<RestoreRule>(row, brow, counted, out first, out last);
             if (first < 0) continue;
             if (cy0 < 0) cy0 = y;
             cy1 = y;
@@ -161,7 +161,7 @@ public sealed class CoverageImage
         if (cy0 >= 0)
         {
             _erasedSum += delta;
-            Grow(x0 + cx0, cy0, x0 + cx1 + 1, cy1 + 1);
+            _dirty.Grow(x0 + cx0, cy0, x0 + cx1 + 1, cy1 + 1);
         }
         return true;
     }
@@ -214,10 +214,12 @@ public sealed class CoverageImage
         return true;
     }
 
-    // One row of an erase stamp: each texel keeps the larger of itself and the brush. Returns how much
-    // the counted texels rose, and the first and last texel changed (-1 when none). Whole vectors of
-    // texels at a time where the machine has them; a vector that changes nothing is not written back.
-    private static long EraseRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    // One row of a stamp, the texel rule given by TRule. Returns how much the counted texels changed
+    // (risen for an erase, fallen for a restore), and the first and last texel changed (-1 when none).
+    // Whole vectors of texels at a time where the machine has them; a vector that changes nothing is not
+    // written back. TRule is a struct, so each rule gets its own compiled loop with the rule inlined.
+    private static long StampRow<TRule>(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+        where TRule : struct, IStampRule
     {
         first = last = -1;
         long delta = 0;
@@ -231,66 +233,55 @@ public sealed class CoverageImage
             for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
             {
                 var v = Vector256.LoadUnsafe(ref r, (nuint)i);
-                var m = Vector256.Max(v, Vector256.LoadUnsafe(ref b, (nuint)i));
+                var m = TRule.Apply(v, Vector256.LoadUnsafe(ref b, (nuint)i));
                 uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
                 if (changed == 0) continue;
                 m.StoreUnsafe(ref r, (nuint)i);
-                var rise = m - v;
-                if (!all) rise &= Vector256.LoadUnsafe(ref c, (nuint)i);
-                delta += SumBytes(rise);
+                var change = TRule.Change(v, m);
+                if (!all) change &= Vector256.LoadUnsafe(ref c, (nuint)i);
+                delta += SumBytes(change);
                 if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
                 last = i + 31 - BitOperations.LeadingZeroCount(changed);
             }
         }
         for (; i < row.Length; i++)
         {
-            int a = brush[i], v = row[i];
-            if (a <= v) continue;
-            row[i] = (byte)a;
-            delta += counted.IsEmpty ? a - v : (a - v) & counted[i];
+            int v = row[i], m = TRule.Apply(v, brush[i]);
+            if (m == v) continue;
+            row[i] = (byte)m;
+            int change = TRule.Change(v, m);
+            delta += counted.IsEmpty ? change : change & counted[i];
             if (first < 0) first = i;
             last = i;
         }
         return delta;
     }
 
-    // One row of a restore stamp: each texel keeps the smaller of itself and the brush's complement.
-    // Returns how much the counted texels fell.
-    private static long RestoreRow(Span<byte> row, ReadOnlySpan<byte> brush, ReadOnlySpan<byte> counted, out int first, out int last)
+    // What a stamp does to one texel v under brush alpha b, and by how much that changed the texel.
+    private interface IStampRule
     {
-        first = last = -1;
-        long delta = 0;
-        int i = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            ref byte r = ref MemoryMarshal.GetReference(row);
-            ref byte b = ref MemoryMarshal.GetReference(brush);
-            ref byte c = ref MemoryMarshal.GetReference(counted);
-            bool all = counted.IsEmpty;
-            for (; i <= row.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
-            {
-                var v = Vector256.LoadUnsafe(ref r, (nuint)i);
-                var m = Vector256.Min(v, ~Vector256.LoadUnsafe(ref b, (nuint)i));
-                uint changed = ~Vector256.ExtractMostSignificantBits(Vector256.Equals(m, v));
-                if (changed == 0) continue;
-                m.StoreUnsafe(ref r, (nuint)i);
-                var fall = v - m;
-                if (!all) fall &= Vector256.LoadUnsafe(ref c, (nuint)i);
-                delta += SumBytes(fall);
-                if (first < 0) first = i + BitOperations.TrailingZeroCount(changed);
-                last = i + 31 - BitOperations.LeadingZeroCount(changed);
-            }
-        }
-        for (; i < row.Length; i++)
-        {
-            int a = 255 - brush[i], v = row[i];
-            if (a >= v) continue;
-            row[i] = (byte)a;
-            delta += counted.IsEmpty ? v - a : (v - a) & counted[i];
-            if (first < 0) first = i;
-            last = i;
-        }
-        return delta;
+        static abstract Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b);
+        static abstract Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m);
+        static abstract int Apply(int v, int b);
+        static abstract int Change(int v, int m);
+    }
+
+    // Erase: each texel keeps the larger of itself and the brush.
+    private struct EraseRule : IStampRule
+    {
+        public static Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b) => Vector256.Max(v, b);
+        public static Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m) => m - v;
+        public static int Apply(int v, int b) => System.Math.Max(v, b);
+        public static int Change(int v, int m) => m - v;
+    }
+
+    // Restore: each texel keeps the smaller of itself and the brush's complement.
+    private struct RestoreRule : IStampRule
+    {
+        public static Vector256<byte> Apply(Vector256<byte> v, Vector256<byte> b) => Vector256.Min(v, ~b);
+        public static Vector256<byte> Change(Vector256<byte> v, Vector256<byte> m) => v - m;
+        public static int Apply(int v, int b) => System.Math.Min(v, 255 - b);
+        public static int Change(int v, int m) => v - m;
     }
 
     private static int SumBytes(Vector256<byte> v)
@@ -306,15 +297,6 @@ public sealed class CoverageImage
         if (_counted == null) for (int i = 0; i < t.Length; i++) sum += t[i];
         else for (int i = 0; i < t.Length; i++) sum += t[i] & _counted[i];
         _erasedSum = sum;
-    }
-
-    private void Grow(int x0, int y0, int x1, int y1)
-    {
-        if (_dirtyX1 <= _dirtyX0) { _dirtyX0 = x0; _dirtyY0 = y0; _dirtyX1 = x1; _dirtyY1 = y1; return; }
-        if (x0 < _dirtyX0) _dirtyX0 = x0;
-        if (y0 < _dirtyY0) _dirtyY0 = y0;
-        if (x1 > _dirtyX1) _dirtyX1 = x1;
-        if (y1 > _dirtyY1) _dirtyY1 = y1;
     }
 }
 

@@ -98,6 +98,14 @@ public sealed class ErasableCover
     }
 
     public void Release() => Display.Release();
+
+    // Puts a cover into whatever shows one: the cover it replaces is released there, since nothing
+    // else draws it once it is off screen.
+    internal static void Show(ref ErasableCover? shown, ErasableCover? value)
+    {
+        if (shown != null && shown != value) shown.Release();
+        shown = value;
+    }
 }
 
 /// <summary>Shows an <see cref="ErasableCover"/> in the world, pivot on the object's origin.</summary>
@@ -111,11 +119,7 @@ public sealed class ErasableCoverRenderer : Renderer
     public ErasableCover? Cover
     {
         get => _cover;
-        set
-        {
-            if (_cover != null && _cover != value) _cover.Release();
-            _cover = value;
-        }
+        set => ErasableCover.Show(ref _cover, value);
     }
 
     /// <summary>A picture pixel of the cover under a world point (may lie outside the picture).</summary>

@@ -15,7 +15,7 @@ public sealed class PaintableImage
 
     private readonly byte[] _pixels;
     private int _opaque;
-    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // half-open; empty when x1 <= x0
+    private DirtyRegion _dirty;
     private Texture? _texture;
     private IGraphics? _textureOwner;
     private byte[] _upload = Array.Empty<byte>();
@@ -33,7 +33,7 @@ public sealed class PaintableImage
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         _opaque = CountOpaque(new RectInt(0, 0, width, height), OpaqueAlpha);
-        ClearDirty();
+        _dirty.Clear();
     }
 
     /// <summary>An image holding a copy of straight-alpha RGBA rows.</summary>
@@ -62,7 +62,7 @@ public sealed class PaintableImage
     public Span<byte> Pixels => _pixels;
 
     /// <summary>The pixels changed since the last <see cref="Apply"/>.</summary>
-    public RectInt DirtyRect => _dirtyX1 <= _dirtyX0 ? default : new RectInt(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+    public RectInt DirtyRect => _dirty.Rect;
 
     /// <summary>Pixels whose alpha is at least <see cref="OpaqueAlpha"/>, kept up to date by every drawing call.</summary>
     public int OpaqueCount => _opaque;
@@ -128,7 +128,7 @@ public sealed class PaintableImage
         int x0 = System.Math.Max(0, rect.X), y0 = System.Math.Max(0, rect.Y);
         int x1 = System.Math.Min(Width, rect.XMax), y1 = System.Math.Min(Height, rect.YMax);
         if (x1 <= x0 || y1 <= y0) return;
-        Grow(x0, y0, x1, y1);
+        _dirty.Grow(x0, y0, x1, y1);
         _opaque = CountOpaque(new RectInt(0, 0, Width, Height), OpaqueAlpha);
     }
 
@@ -142,7 +142,7 @@ public sealed class PaintableImage
         int x0 = System.Math.Max(0, rect.X), y0 = System.Math.Max(0, rect.Y);
         int x1 = System.Math.Min(Width, rect.XMax), y1 = System.Math.Min(Height, rect.YMax);
         if (x1 <= x0 || y1 <= y0) return;
-        Grow(x0, y0, x1, y1);
+        _dirty.Grow(x0, y0, x1, y1);
         _opaque += opaqueChange;
     }
 
@@ -157,12 +157,12 @@ public sealed class PaintableImage
             if (_texture != null) _textureOwner!.DeleteTexture(_texture);
             _texture = graphics.CreateTexture(Width, Height, _pixels);
             _textureOwner = graphics;
-            ClearDirty();
+            _dirty.Clear();
             return true;
         }
         var d = DirtyRect;
         if (d.IsEmpty) return false;
-        ClearDirty();
+        _dirty.Clear();
         int rowBytes = d.Width * 4;
         if (d.Width == Width)
         {
@@ -234,19 +234,8 @@ public sealed class PaintableImage
         bool was = _pixels[i + 3] >= OpaqueAlpha, now = a >= OpaqueAlpha;
         if (was != now) _opaque += now ? 1 : -1;
         _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
-        Grow(x, y, x + 1, y + 1);
+        _dirty.Grow(x, y, x + 1, y + 1);
     }
-
-    private void Grow(int x0, int y0, int x1, int y1)
-    {
-        if (_dirtyX1 <= _dirtyX0) { _dirtyX0 = x0; _dirtyY0 = y0; _dirtyX1 = x1; _dirtyY1 = y1; return; }
-        if (x0 < _dirtyX0) _dirtyX0 = x0;
-        if (y0 < _dirtyY0) _dirtyY0 = y0;
-        if (x1 > _dirtyX1) _dirtyX1 = x1;
-        if (y1 > _dirtyY1) _dirtyY1 = y1;
-    }
-
-    private void ClearDirty() { _dirtyX0 = _dirtyY0 = 0; _dirtyX1 = _dirtyY1 = 0; }
 
     private int Index(int x, int y)
     {

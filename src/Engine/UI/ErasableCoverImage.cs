@@ -16,11 +16,7 @@ public sealed class ErasableCoverImage : UiElement
     public ErasableCover? Cover
     {
         get => _cover;
-        set
-        {
-            if (_cover != null && _cover != value) _cover.Release();
-            _cover = value;
-        }
+        set => ErasableCover.Show(ref _cover, value);
     }
 
     /// <summary>A picture pixel of the cover under a screen point (may lie outside the picture).</summary>

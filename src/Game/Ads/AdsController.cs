@@ -104,31 +104,28 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void OnSdkInitialized()
     {
         var s = Sdk!;
-        var inter = s.Interstitial;
-        inter.Loaded -= OnInterstitialLoadedEvent; inter.Loaded += OnInterstitialLoadedEvent;
-        inter.LoadFailed -= OnInterstitialFailedEvent; inter.LoadFailed += OnInterstitialFailedEvent;
-        inter.Displayed -= OnInterstitialDisplayEvent; inter.Displayed += OnInterstitialDisplayEvent;
-        inter.DisplayFailed -= InterstitialFailedToDisplayEvent; inter.DisplayFailed += InterstitialFailedToDisplayEvent;
-        inter.Hidden -= OnInterstitialDismissedEvent; inter.Hidden += OnInterstitialDismissedEvent;
-        inter.RevenuePaid -= OnAdRevenuePaidEvent; inter.RevenuePaid += OnAdRevenuePaidEvent;
+        s.Interstitial.Listen(
+            loaded: OnInterstitialLoadedEvent,
+            loadFailed: OnInterstitialFailedEvent,
+            displayed: OnInterstitialDisplayEvent,
+            displayFailed: InterstitialFailedToDisplayEvent,
+            hidden: OnInterstitialDismissedEvent,
+            revenuePaid: OnAdRevenuePaidEvent);
         RequestInter();
 
-        var video = s.Rewarded;
-        video.Loaded -= OnRewardedAdLoadedEvent; video.Loaded += OnRewardedAdLoadedEvent;
-        video.LoadFailed -= OnRewardedAdFailedEvent; video.LoadFailed += OnRewardedAdFailedEvent;
-        video.Displayed -= OnRewardDisplayEvent; video.Displayed += OnRewardDisplayEvent;
-        video.DisplayFailed -= OnRewardedAdFailedToDisplayEvent; video.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
-        video.Hidden -= OnRewardedAdDismissedEvent; video.Hidden += OnRewardedAdDismissedEvent;
-        video.RewardReceived -= OnRewardedAdReceivedRewardEvent; video.RewardReceived += OnRewardedAdReceivedRewardEvent;
-        video.RevenuePaid -= OnAdRevenuePaidEvent; video.RevenuePaid += OnAdRevenuePaidEvent;
+        s.Rewarded.Listen(
+            loaded: OnRewardedAdLoadedEvent,
+            loadFailed: OnRewardedAdFailedEvent,
+            displayed: OnRewardDisplayEvent,
+            displayFailed: OnRewardedAdFailedToDisplayEvent,
+            hidden: OnRewardedAdDismissedEvent,
+            rewardReceived: OnRewardedAdReceivedRewardEvent,
+            revenuePaid: OnAdRevenuePaidEvent);
         RequestVideo();
 
-        var banner = s.Banner;
-        banner.Loaded -= BannerAdLoadedEvent; banner.Loaded += BannerAdLoadedEvent;
-        banner.LoadFailed -= BannerAdLoadedEventFalse; banner.LoadFailed += BannerAdLoadedEventFalse;
+        s.Banner.Listen(loaded: BannerAdLoadedEvent, loadFailed: BannerAdLoadedEventFalse, revenuePaid: OnAdRevenuePaidEvent);
         s.CreateBanner(bannerId);
         s.SetBannerBackgroundColor(bannerId, colorBanner);
-        banner.RevenuePaid -= OnAdRevenuePaidEvent; banner.RevenuePaid += OnAdRevenuePaidEvent;
     }
 
     public void RequestInter() => Sdk?.LoadInterstitial(interId);

@@ -83,9 +83,7 @@ public sealed class AppOpenAdManager
     {
         if (_subscribed == sdk) return;
         _subscribed = sdk;
-        var events = sdk.AppOpen;
-        events.Loaded -= OnLoaded; events.Loaded += OnLoaded;
-        events.LoadFailed -= OnLoadFailed; events.LoadFailed += OnLoadFailed;
+        sdk.AppOpen.Listen(loaded: OnLoaded, loadFailed: OnLoadFailed);
     }
 
     private void OnLoaded(string adUnitId, AdInfo info)
@@ -119,11 +117,11 @@ public sealed class AppOpenAdManager
         if (TestFeature.instance.Alive() && TestFeature.instance!.OFF_ads) return;
         var sdk = Launcher?.Sdk;
         if (sdk == null) return;
-        var events = sdk.AppOpen;
-        events.Hidden -= HandleAdDidDismissFullScreenContent; events.Hidden += HandleAdDidDismissFullScreenContent;
-        events.DisplayFailed -= HandleAdFailedToPresentFullScreenContent; events.DisplayFailed += HandleAdFailedToPresentFullScreenContent;
-        events.Displayed -= HandleAdDidPresentFullScreenContent; events.Displayed += HandleAdDidPresentFullScreenContent;
-        events.RevenuePaid -= HandlePaidEvent; events.RevenuePaid += HandlePaidEvent;
+        sdk.AppOpen.Listen(
+            displayed: HandleAdDidPresentFullScreenContent,
+            displayFailed: HandleAdFailedToPresentFullScreenContent,
+            hidden: HandleAdDidDismissFullScreenContent,
+            revenuePaid: HandlePaidEvent);
         sdk.ShowAppOpenAd(ad!.AdUnitIdentifier);
         if (AdsController.instance.Alive()) AdsController.instance!.HideBanner();
     }

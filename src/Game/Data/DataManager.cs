@@ -26,17 +26,11 @@ public sealed class DataManager : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
+        if (!RunLongInstance.Claim(ref instance, this)) return;
         Time.TargetFrameRate = 300;
         Log.Enabled = enableDebug;
         Input.MultiTouchEnabled = false;
         EngineCulture.UseGameCulture();
-        instance = this;
-        Runtime.DontDestroyOnLoad(GameObject);
         Runtime.FocusChanged -= OnFocusChanged;
         Runtime.FocusChanged += OnFocusChanged;
         LoadAllData();

@@ -20,13 +20,7 @@ public sealed class DesktopManners : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        Runtime.DontDestroyOnLoad(GameObject);
+        if (!RunLongInstance.Claim(ref instance, this)) return;
         Runtime.FocusChanged -= OnFocusChanged;
         Runtime.FocusChanged += OnFocusChanged;
     }

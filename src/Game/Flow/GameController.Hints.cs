@@ -121,7 +121,7 @@ public sealed partial class GameController
         int c = Save.currentLevel;
         if (c + 1 <= TotalLevel)
         {
-            if (c == 0) Save.currentLevel = c = 1;
+            if (c == 0) c = 1;
             Save.currentLevel = c + 1;
             if (Save.hightestLevel < c + 1) Save.hightestLevel = c + 1;
         }

@@ -112,7 +112,11 @@ public static class GameLauncher
         host.Runtime.AppVersion = AppVersion;
         // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
         // the same run after run; only a window keeps its rendered sounds and art between runs.
-        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
+        if (!platform.IsHeadless)
+        {
+            host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
+            FontFace.DiscoveryCache = host.Runtime.Cache;
+        }
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);

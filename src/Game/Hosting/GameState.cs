@@ -115,29 +115,28 @@ public static class GameState
         else w.WriteNull("variant");
         w.WriteBoolean("hintIsOn", obj.hintIsOn);
         w.WriteBoolean("moveBack", obj.moveBack);
-        if (drag && obj.Obj_drag.Alive())
-        {
-            var p = obj.Obj_drag!.Transform.Position;
-            w.WriteStartArray("piece");
-            w.WriteNumberValue(Round(p.X));
-            w.WriteNumberValue(Round(p.Y));
-            w.WriteEndArray();
-        }
-        else w.WriteNull("piece");
-        if (drag && obj.Target_drop.Alive())
-        {
-            var t = obj.Target_drop!.Transform.Position;
-            w.WriteStartArray("target");
-            w.WriteNumberValue(Round(t.X));
-            w.WriteNumberValue(Round(t.Y));
-            w.WriteEndArray();
-        }
-        else w.WriteNull("target");
+        WritePosition(w, "piece", drag && obj.Obj_drag.Alive() ? obj.Obj_drag!.Transform : null);
+        WritePosition(w, "target", drag && obj.Target_drop.Alive() ? obj.Target_drop!.Transform : null);
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
         if (obj.TypePlay == typePlay.Erase) WriteMasks(w, obj.VelmoraManager_); else w.WriteNull("masks");
         w.WriteEndObject();
+    }
+
+    // Where an object stands, as [x, y]; null when there is none.
+    private static void WritePosition(Utf8JsonWriter w, string name, Transform? at)
+    {
+        if (at == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        var p = at.Position;
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Round(p.X));
+        w.WriteNumberValue(Round(p.Y));
+        w.WriteEndArray();
     }
 
     // Each mask of an erase step with how much of its cover is rubbed away now (a decoy reads 0 again after a release).

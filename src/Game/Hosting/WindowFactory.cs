@@ -15,7 +15,7 @@ public static class WindowFactory
     public const int DefaultHeight = 960;
 
     public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.Glyphs, log);
+        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log);
 
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>

@@ -42,17 +42,7 @@ public sealed partial class ObjectController
     private Vector2 InkPoint(Vector2 pointer) => new(pointer.X, pointer.Y + OffsetDraw);
 
     /// <summary>Checkpoints not yet passed (every active child of <see cref="parentPoint"/> holds success back).</summary>
-    public int CheckpointsLeft
-    {
-        get
-        {
-            if (parentPoint == null) return 0;
-            int n = 0;
-            for (int i = 0; i < parentPoint.ChildCount; i++)
-                if (parentPoint.GetChild(i).GameObject.ActiveSelf) n++;
-            return n;
-        }
-    }
+    public int CheckpointsLeft => ActiveChildren(parentPoint);
 
     /// <summary>Points of the stroke being drawn; 0 between strokes.</summary>
     public int StrokePoints => currentLineRenderer.Alive() ? currentLineRenderer!.PositionCount : 0;
@@ -79,14 +69,20 @@ public sealed partial class ObjectController
         if (parentPoint == null) Log.Error($"{where}: parentPoint is missing, so any stroke solves the step");
         else if (CountCheckpoints(parentPoint) == 0)
             Log.Error($"{where}: parentPoint has no checkpoints (children tagged \"{CheckpointTag}\"), so any stroke solves the step");
-        int pathPoints = 0;
-        if (ParentPoint_moveHandhint_Draw != null)
-            for (int i = 0; i < ParentPoint_moveHandhint_Draw.ChildCount; i++)
-                if (ParentPoint_moveHandhint_Draw.GetChild(i).GameObject.ActiveSelf) pathPoints++;
+        int pathPoints = ActiveChildren(ParentPoint_moveHandhint_Draw);
         if (pathPoints < 2)
             Log.Error($"{where}: ParentPoint_moveHandhint_Draw has {pathPoints} shown hint path points, needs at least 2; the hint hand stays still");
         if (BrushPrefab == null || BrushPrefab.GetComponentInChildren<LineRenderer>(includeInactive: true) == null)
             Log.Error($"{where}: BrushPrefab is missing or has no LineRenderer, so strokes leave no ink");
+    }
+
+    private static int ActiveChildren(Transform? parent)
+    {
+        if (parent == null) return 0;
+        int n = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.ActiveSelf) n++;
+        return n;
     }
 
     private static int CountCheckpoints(Transform parent)
@@ -273,11 +269,11 @@ public sealed partial class ObjectController
     }
 
     // One fixed step of the hand. A path of fewer than two points has nowhere to run (reported at load).
-    private void MoveHandHint_Draw(float dt)
+    private void MoveHandHint_Draw()
     {
         if (HandHint_draw == null || listTarget_moveHandhint.Count < 2 || IsWaiting_draw) return;
         var hand = HandHint_draw.Transform;
-        var at = MathUtil.MoveTowards(new Vector2(hand.Position.X, hand.Position.Y), target_moveHandhint_draw, speedMoveHandHint_draw * dt);
+        var at = MathUtil.MoveTowards(new Vector2(hand.Position.X, hand.Position.Y), target_moveHandhint_draw, speedMoveHandHint_draw * Time.FixedDeltaTime);
         hand.Position = new Vector3(at, 0);
         if (!PointerWorld.Same(at, target_moveHandhint_draw)) return;
         int next = indexMoveHandhint_draw + 1;
@@ -291,7 +287,7 @@ public sealed partial class ObjectController
             indexMoveHandhint_draw = 0;
             target_moveHandhint_draw = listTarget_moveHandhint[0];
         }
-        else if (!IsWaiting_draw) StartRoutine(WaitToNextCycle());
+        else StartRoutine(WaitToNextCycle());
     }
 
     // An open path: the hand vanishes for a moment at the end, then runs again from the start.

@@ -64,7 +64,7 @@ public sealed partial class ObjectController : Component
         if (hintIsOn)
         {
             if (TypePlay == typePlay.Drag) MoveHandHintDrag();
-            else if (TypePlay == typePlay.Draw) MoveHandHint_Draw(Time.DeltaTime);
+            else if (TypePlay == typePlay.Draw) MoveHandHint_Draw();
         }
         if (moveBack) MoveBackDrag();
     }

@@ -119,7 +119,7 @@ public sealed class Velmora : Component
         if (_worldSurface == null && _uiSurface == null) return; // the manager has said why
         if (_coverSprite == null)
         {
-            if (!CoverFaultReported) Log.Error($"mask {PathName()}: no cover picture (ScratchSurfaceSprite); it cannot be rubbed");
+            if (!CoverFaultReported) Log.Error($"mask {GameObject.Path}: no cover picture (ScratchSurfaceSprite); it cannot be rubbed");
             return;
         }
         _cover = ErasableCover.FromSprite(_coverSprite, (int)RenderTextureQuality, _cutOff, CoverPixelsPerUnit);
@@ -127,7 +127,7 @@ public sealed class Velmora : Component
         boundsSize = _cover.LocalBounds.Size;
         if (_worldSurface != null) _worldSurface.Cover = _cover;
         else _uiSurface!.Cover = _cover;
-        if (_brushSprite == null) Log.Error($"mask {PathName()}: no brush picture (EraseTexture); rubbing with a round brush");
+        if (_brushSprite == null) Log.Error($"mask {GameObject.Path}: no brush picture (EraseTexture); rubbing with a round brush");
         InputTracker = new VelmoraInput();
         StampWriter = new VelmoraRenderer(_cover, _brushSprite);
     }
@@ -213,14 +213,6 @@ public sealed class Velmora : Component
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    private string PathName()
-    {
-        var t = Transform;
-        string s = GameObject.Name;
-        for (var p = t.Parent; p != null; p = p.Parent) s = p.GameObject.Name + "/" + s;
-        return s;
-    }
 }
 
 /// <summary>

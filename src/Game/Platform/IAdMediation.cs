@@ -72,6 +72,29 @@ public sealed class AdFormatCallbacks
     public event Action<string, AdReward, AdInfo>? RewardReceived;
     public event Action<string, AdInfo>? RevenuePaid;
 
+    /// <summary>
+    /// Hooks up one subscriber's handlers (those it passes; the rest are left as they are). Each is removed
+    /// before it is added, so a subscriber that sets up again still hears every event once.
+    /// </summary>
+    public void Listen(
+        Action<string, AdInfo>? loaded = null,
+        Action<string, AdError>? loadFailed = null,
+        Action<string, AdInfo>? displayed = null,
+        Action<string, AdError, AdInfo?>? displayFailed = null,
+        Action<string, AdInfo>? hidden = null,
+        Action<string, AdReward, AdInfo>? rewardReceived = null,
+        Action<string, AdInfo>? revenuePaid = null)
+    {
+        // Adding or removing null changes nothing, so a handler not passed needs no test.
+        Loaded -= loaded; Loaded += loaded;
+        LoadFailed -= loadFailed; LoadFailed += loadFailed;
+        Displayed -= displayed; Displayed += displayed;
+        DisplayFailed -= displayFailed; DisplayFailed += displayFailed;
+        Hidden -= hidden; Hidden += hidden;
+        RewardReceived -= rewardReceived; RewardReceived += rewardReceived;
+        RevenuePaid -= revenuePaid; RevenuePaid += revenuePaid;
+    }
+
     // The SDK side raises them.
     public void RaiseLoaded(string unit, AdInfo info) => Loaded?.Invoke(unit, info);
     public void RaiseLoadFailed(string unit, AdError error) => LoadFailed?.Invoke(unit, error);

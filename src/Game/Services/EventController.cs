@@ -54,13 +54,7 @@ public sealed partial class EventController : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        Runtime.DontDestroyOnLoad(GameObject);
+        if (!RunLongInstance.Claim(ref instance, this)) return;
     }
 
     protected override void Start()

@@ -24,13 +24,7 @@ public sealed class SoundController : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        Runtime.DontDestroyOnLoad(GameObject);
+        if (!RunLongInstance.Claim(ref instance, this)) return;
     }
 
     protected override void OnDestroy()

@@ -13,6 +13,16 @@ public sealed class LevelContentTests
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    // Every level template the build ships, by number, so a level added is checked without a list to keep up.
+    public static TheoryData<int> EveryLevel()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int n in Directory.GetFiles(Path.Combine(AssetsDir, "Level"), "level*.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["level".Length..], CultureInfo.InvariantCulture)).Order())
+            levels.Add(n);
+        return levels;
+    }
+
     // The level controller's completion table: only these names advance a step (or an empty one).
     private static readonly string[] Advancing = { "", "IdleToIdle1", "Idle1ToIdle2", "Idl2eToIdle3", "Idle3ToIdle4" };
 
@@ -78,6 +88,7 @@ public sealed class LevelContentTests
     [InlineData(21, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(22, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(23, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(25, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(26, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
@@ -203,35 +214,7 @@ public sealed class LevelContentTests
 
     // Every sound event of an animation has an entry in its table, and tables use only the level sounds (2..26).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
-    [InlineData(22)]
-    [InlineData(23)]
-    [InlineData(26)]
-    [InlineData(27)]
-    [InlineData(24)]
-    [InlineData(28)]
-    [InlineData(29)]
-    [InlineData(30)]
+    [MemberData(nameof(EveryLevel))]
     public void Sound_events_match_the_sound_tables(int level)
     {
         var (runtime, _) = NewRuntime();
@@ -307,6 +290,8 @@ public sealed class LevelContentTests
     [InlineData(22, 1, "bag", "Idle")]
     [InlineData(23, 2, "latch", "Idle1")]
     [InlineData(23, 3, "kBody", "Idle2")]
+    [InlineData(25, 1, "armF", "Idle")]
+    [InlineData(25, 2, "door", "Idle1")]
     [InlineData(26, 3, "x", "Idle2")]
     [InlineData(26, 4, "chest", "Idle3")]
     [InlineData(27, 1, "towerTop", "Idle")]
@@ -378,35 +363,7 @@ public sealed class LevelContentTests
     // for a drag step a press on the piece at home, moves, and a release that puts the lifted piece on its target
     // (or, for an out-of drag, clear of the forbidden area).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(21)]
-    [InlineData(22)]
-    [InlineData(23)]
-    [InlineData(26)]
-    [InlineData(27)]
-    [InlineData(24)]
-    [InlineData(28)]
-    [InlineData(29)]
-    [InlineData(30)]
+    [MemberData(nameof(EveryLevel))]
     public void The_solution_acts_on_every_step_in_order_after_the_opening(int level)
     {
         var (runtime, _) = NewRuntime();

@@ -39,7 +39,7 @@ public class AdditionalHintTests
     [InlineData("Erase", "step", 6, "")]
     public void The_extra_hint_shows_on_its_timetable_until_the_object_or_the_hint_is_pressed(string mode, string pressOn, float pressAt, string spans)
     {
-        using var level = new EraseLevel(new[] { new MaskSpec("Dust") }, levelExtra: ExtraHint(mode));
+        using var level = new EraseLevel(new[] { new MaskSetup("Dust") }, levelExtra: ExtraHint(mode));
         var world = level.World;
         var blink = Blink(world);
         double start = world.Runtime.Time.TimeAsDouble - 2 * GameWorld.Frame;
@@ -85,7 +85,7 @@ public class AdditionalHintTests
     [Fact]
     public void The_extra_hint_waits_while_game_time_stands_still()
     {
-        using var level = new EraseLevel(new[] { new MaskSpec("Dust") }, levelExtra: ExtraHint("Click_Drag"));
+        using var level = new EraseLevel(new[] { new MaskSetup("Dust") }, levelExtra: ExtraHint("Click_Drag"));
         var world = level.World;
         var blink = Blink(world);
         world.Run(8f);

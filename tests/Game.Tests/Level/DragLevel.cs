@@ -7,7 +7,7 @@ using LittleFixes.Game.Tests.TestSupport;
 namespace LittleFixes.Game.Tests.Level;
 
 /// <summary>How a fixture drag level is set up; every place is in world units.</summary>
-public sealed record DragSpec(
+public sealed record DragSetup(
     typeDrag Variant = typeDrag.Normal,
     TypeLinerenderer Rope = TypeLinerenderer.OnePoint,
     float TargetZ = 0f,
@@ -38,9 +38,9 @@ public sealed class DragLevel : IDisposable
     // A two-point rope is authored with its loose end at the piece.
     public static readonly Vector2 AuthoredRopeEnd = Home;
 
-    public DragLevel(DragSpec spec)
+    public DragLevel(DragSetup setup)
     {
-        Spec = spec;
+        Setup = setup;
         World = new GameWorld();
         LevelFiles.WriteSkeleton(World);
         World.Write("Animators/piece.json", """
@@ -50,7 +50,7 @@ public sealed class DragLevel : IDisposable
               { "name": "POP2time", "length": 0.4, "loop": false, "tracks": [] } ],
               "transitions": [ { "from": "POP", "to": "Idle" }, { "from": "POP2time", "to": "Idle" } ] }
             """);
-        World.Write("Level/level1.json", Template(spec));
+        World.Write("Level/level1.json", Template(setup));
         LevelFiles.UseCatalogue(1);
         World.AddGameplay(stored: """{"showHintlevel1":true,"hightestLevel":1}""");
         World.Tick();
@@ -58,7 +58,7 @@ public sealed class DragLevel : IDisposable
         World.Tick();
     }
 
-    public DragSpec Spec { get; }
+    public DragSetup Setup { get; }
     public GameWorld World { get; }
     public ObjectController Step => World.Game!.currentLevel!.objects[0];
     public DragObject Piece => Step.Obj_drag!;
@@ -69,7 +69,7 @@ public sealed class DragLevel : IDisposable
     public bool Solved => !Step.GameObject.ActiveSelf;
 
     /// <summary>How far above the pointer the carried piece rides.</summary>
-    public float Lift => Spec.Variant == typeDrag.LineRenderer ? 0f : Step.jump_distance;
+    public float Lift => Setup.Variant == typeDrag.LineRenderer ? 0f : Step.jump_distance;
 
     public void Grab() => World.Press(Home);
 
@@ -90,7 +90,7 @@ public sealed class DragLevel : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    private static string Template(DragSpec s)
+    private static string Template(DragSetup s)
     {
         const string root = "level1";
         string Ref(string path) => $$"""{ "ref": "{{root}}/{{path}}" }""";

@@ -62,7 +62,7 @@ public class DragStepTests
     [InlineData(typeDrag.LineRenderer, Place.Untagged, Outcome.FliesHome)]
     public void A_drop_is_judged_by_what_lies_under_the_piece(typeDrag variant, Place place, Outcome expected)
     {
-        using var level = new DragLevel(new DragSpec(variant));
+        using var level = new DragLevel(new DragSetup(variant));
         var at = Where(place);
 
         level.DropAt(at);
@@ -83,7 +83,7 @@ public class DragStepTests
     [InlineData(typeDrag.OutOf, 0f, DragLevel.OtherLayer, Outcome.Solved)]
     public void A_target_outside_the_depth_range_or_the_layer_mask_is_never_found(typeDrag variant, float z, int layer, Outcome expected)
     {
-        using var level = new DragLevel(new DragSpec(variant, TargetZ: z, TargetLayer: layer));
+        using var level = new DragLevel(new DragSetup(variant, TargetZ: z, TargetLayer: layer));
 
         level.DropAt(DragLevel.Target);
 
@@ -96,7 +96,7 @@ public class DragStepTests
     [InlineData(0.35f, false)]
     public void A_release_just_outside_the_target_counts_within_the_search_radius(float beyondEdge, bool solved)
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var at = DragLevel.Target + new Vector2(0.5f + beyondEdge, 0);
 
         level.DropAt(at);
@@ -108,7 +108,7 @@ public class DragStepTests
     [Fact]
     public void A_carried_piece_rides_above_the_pointer_at_depth_0_and_above_the_other_sprites()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var grab = DragLevel.Home + new Vector2(0.2f, -0.1f);
 
         level.World.Press(grab);
@@ -132,7 +132,7 @@ public class DragStepTests
     [InlineData(TypeLinerenderer.TwoPoint)]
     public void A_rope_piece_sits_under_the_pointer_and_the_rope_follows(TypeLinerenderer rope)
     {
-        using var level = new DragLevel(new DragSpec(typeDrag.LineRenderer, rope));
+        using var level = new DragLevel(new DragSetup(typeDrag.LineRenderer, rope));
         Assert.Equal(rope == TypeLinerenderer.OnePoint ? 0 : 2, level.Rope.PositionCount);
 
         level.World.Press(DragLevel.Home + new Vector2(0.2f, 0));
@@ -156,7 +156,7 @@ public class DragStepTests
     [InlineData(typeDrag.LineRenderer, TypeLinerenderer.TwoPoint)]
     public void A_wrong_drop_flies_home_at_40_units_a_second_and_the_rope_settles_on_arrival(typeDrag variant, TypeLinerenderer rope)
     {
-        using var level = new DragLevel(new DragSpec(variant, rope));
+        using var level = new DragLevel(new DragSetup(variant, rope));
         var world = level.World;
         level.DropAt(DragLevel.Empty);
         Assert.True(level.Step.moveBack);
@@ -186,7 +186,7 @@ public class DragStepTests
     [Fact]
     public void A_piece_grabbed_again_while_it_flies_home_follows_the_pointer_until_a_step_finds_it_home()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var world = level.World;
         level.DropAt(DragLevel.Empty);
         world.Tick(2);
@@ -210,7 +210,7 @@ public class DragStepTests
     [Fact]
     public void The_hint_hand_runs_to_the_target_and_jumps_back_to_the_pieces_home_even_when_the_piece_is_elsewhere()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var world = level.World;
         var hand = level.Hand.Transform;
 
@@ -252,7 +252,7 @@ public class DragStepTests
     [Fact]
     public void A_moving_target_is_met_where_it_is_at_the_release_and_the_hint_follows_it()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var world = level.World;
         var target = level.Step.Target_drop!.Transform;
         level.Step.ShowHint();
@@ -277,7 +277,7 @@ public class DragStepTests
     [Fact]
     public void The_out_of_hint_points_at_its_own_destination()
     {
-        using var level = new DragLevel(new DragSpec(typeDrag.OutOf));
+        using var level = new DragLevel(new DragSetup(typeDrag.OutOf));
         level.Step.ShowHint();
         var line = level.Step.LineHint_drag!.GetComponent<LineRenderer>()!;
         Assert.Equal(DragLevel.Outside, line.GetWorldPosition(1));
@@ -287,7 +287,7 @@ public class DragStepTests
     [Fact]
     public void An_untouched_piece_pops_on_set_up_then_at_about_18_5_24_and_29_5_seconds_and_never_after_the_first_grab()
     {
-        using var level = new DragLevel(new DragSpec(Pop: true, Pop2: true));
+        using var level = new DragLevel(new DragSetup(Pop: true, Pop2: true));
         var world = level.World;
         var animator = level.Piece.GetComponent<Animator>()!;
         world.Run(0.15f);
@@ -319,7 +319,7 @@ public class DragStepTests
     [Fact]
     public void A_grab_during_the_opening_is_ignored_entirely()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         int presses = 0;
         level.Step.OnMouseDown_d += () => presses++;
         level.World.Game!.currentLevel!.AllowPlayLevel = false;
@@ -334,7 +334,7 @@ public class DragStepTests
     [Fact]
     public void Losing_focus_mid_drag_flies_the_piece_home_and_the_late_release_does_nothing()
     {
-        using var level = new DragLevel(new DragSpec());
+        using var level = new DragLevel(new DragSetup());
         var world = level.World;
         level.Grab();
         level.CarryTo(new Vector2(0.5f, 0.5f));
@@ -364,7 +364,7 @@ public class DragStepTests
     [InlineData(typeDrag.OutOf)]
     public void A_release_off_the_screen_is_no_drop_and_the_piece_flies_home(typeDrag variant)
     {
-        using var level = new DragLevel(new DragSpec(variant));
+        using var level = new DragLevel(new DragSetup(variant));
         var world = level.World;
         level.Grab();
         world.Runtime.Input.FeedPointer(new Vector2(-40, 300), true);
@@ -382,7 +382,7 @@ public class DragStepTests
     [Fact]
     public void A_solved_drag_hands_over_to_the_next_step()
     {
-        using var level = new DragLevel(new DragSpec(SecondStep: true));
+        using var level = new DragLevel(new DragSetup(SecondStep: true));
         int solved = 0;
         level.Step.OnTrueAction += () => solved++;
 
@@ -396,7 +396,7 @@ public class DragStepTests
     [Fact]
     public void A_drag_without_its_target_is_reported_once_at_load_and_the_level_can_still_be_played_and_skipped()
     {
-        using var level = new DragLevel(new DragSpec(WithTarget: false));
+        using var level = new DragLevel(new DragSetup(WithTarget: false));
         var world = level.World;
 
         var faults = world.Log.Errors.Where(e => e.Contains("Target_drop")).ToList();

@@ -7,7 +7,7 @@ using LittleFixes.Game.Tests.TestSupport;
 namespace LittleFixes.Game.Tests.Level;
 
 /// <summary>One mask of a fixture erase step: its role, and whether it has a cover picture.</summary>
-public sealed record MaskSpec(string Name, Velmora.Action Role = Velmora.Action.TrueErase, bool WithCover = true);
+public sealed record MaskSetup(string Name, Velmora.Action Role = Velmora.Action.TrueErase, bool WithCover = true);
 
 /// <summary>
 /// A one-level game whose first step is an Erase step and whose second is a tap at <see cref="Bell"/>.
@@ -19,7 +19,7 @@ public sealed class EraseLevel : IDisposable
     public static readonly Vector2 Empty = new(2.3f, -4.5f);
     public static readonly Vector2 Bell = new(2f, 4.2f);
 
-    public EraseLevel(MaskSpec[] masks, string stepExtra = "", string levelExtra = "")
+    public EraseLevel(MaskSetup[] masks, string stepExtra = "", string levelExtra = "")
     {
         World = new GameWorld();
         World.Write("Art/cover.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><rect width="100" height="100" fill="#B59B7A"/></svg>""");
@@ -43,7 +43,7 @@ public sealed class EraseLevel : IDisposable
 
     public static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static string Template(MaskSpec[] masks, string stepExtra, string levelExtra)
+    private static string Template(MaskSetup[] masks, string stepExtra, string levelExtra)
     {
         const string step = "level1/AllObject/Clean";
         var sb = new StringBuilder();

@@ -9,7 +9,7 @@ public class EraseStepTests
 {
     private const Velmora.Action T = Velmora.Action.TrueErase, F = Velmora.Action.FalseErase;
 
-    private static MaskSpec[] Masks(params Velmora.Action[] roles) => roles.Select((r, i) => new MaskSpec("Mask" + i, r)).ToArray();
+    private static MaskSetup[] Masks(params Velmora.Action[] roles) => roles.Select((r, i) => new MaskSetup("Mask" + i, r)).ToArray();
 
     // Roles and the progress each mask's meter shows at the release, and whether that release solves the step.
     public static TheoryData<string, Velmora.Action[], float[], bool> ThresholdCases() => new()
@@ -191,17 +191,17 @@ public class EraseStepTests
         Assert.Equal(EraseLevel.MaskCentre(1).Y, level.Mask(1).Transform.Position.Y, 4);
     }
 
-    public static TheoryData<MaskSpec[], string, string> TemplateFaults() => new()
+    public static TheoryData<MaskSetup[], string, string> TemplateFaults() => new()
     {
-        { new[] { new MaskSpec("Dust", WithCover: false) }, "", "Level/level1.json: erase step Clean: mask Dust (VelmoraManager_[0]) has no ScratchSurfaceSprite" },
-        { new[] { new MaskSpec("Dust") }, ", \"percentEraseWin\": 1.5", "Level/level1.json: erase step Clean: percentEraseWin is 1.5, outside 0..1; using 1" },
-        { new[] { new MaskSpec("Dust") }, ", \"percentEraseWin\": -0.2", "Level/level1.json: erase step Clean: percentEraseWin is -0.2, outside 0..1; using 0" },
-        { new[] { new MaskSpec("Dust", Velmora.Action.FalseErase) }, "", "Level/level1.json: erase step Clean: VelmoraManager_ has no TrueErase mask" },
+        { new[] { new MaskSetup("Dust", WithCover: false) }, "", "Level/level1.json: erase step Clean: mask Dust (VelmoraManager_[0]) has no ScratchSurfaceSprite" },
+        { new[] { new MaskSetup("Dust") }, ", \"percentEraseWin\": 1.5", "Level/level1.json: erase step Clean: percentEraseWin is 1.5, outside 0..1; using 1" },
+        { new[] { new MaskSetup("Dust") }, ", \"percentEraseWin\": -0.2", "Level/level1.json: erase step Clean: percentEraseWin is -0.2, outside 0..1; using 0" },
+        { new[] { new MaskSetup("Dust", Velmora.Action.FalseErase) }, "", "Level/level1.json: erase step Clean: VelmoraManager_ has no TrueErase mask" },
     };
 
     [Theory]
     [MemberData(nameof(TemplateFaults))]
-    public void A_faulty_erase_step_is_reported_once_at_load_and_the_level_still_opens_and_can_be_skipped(MaskSpec[] masks, string extra, string error)
+    public void A_faulty_erase_step_is_reported_once_at_load_and_the_level_still_opens_and_can_be_skipped(MaskSetup[] masks, string extra, string error)
     {
         using var level = new EraseLevel(masks, stepExtra: extra);
         var errors = level.World.Log.Errors;
