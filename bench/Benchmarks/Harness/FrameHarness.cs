@@ -147,9 +147,10 @@ public static class FrameHarness
         Console.WriteLine("bytes allocated on the main thread, headless: 600 frames idle | the move into the win | 600 frames of the win");
         foreach (var (level, template) in LevelSession.Catalogue())
         {
-            using var session = LevelSession.Open(level, template, solve: true, idleSeconds: 16);
+            using var session = LevelSession.Open(level, template, solve: true, idleSeconds: 27);
             session.PlayIdle();
-            session.Frames(240);
+            // Past the opening, a loop of the idle animation and the first nudge of the hint button (10 s idle).
+            session.Frames(900);
             long idle = Allocated(() => session.Frames(600));
             session.PlayToFinalCommand();
             long move = Allocated(() => { session.PlayScript(); session.Frames(300); });

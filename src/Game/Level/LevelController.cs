@@ -269,18 +269,11 @@ public sealed class LevelController : Component
     private void EventFunc(TrackEntry track, EventData e)
     {
         var animName = track.Animation.Name;
-        if (!e.Name.Contains("Playsound", StringComparison.Ordinal))
-        {
-            Log.Error("Wrong name event sound: + " + e.Name + " (" + animName + ")");
-            return;
-        }
-        var digits = e.Name.Replace("Playsound", "", StringComparison.Ordinal);
-        if (!int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-        {
-            Log.Error($"sound event \"{e.Name}\" of {animName} has no number");
-            return;
-        }
-        Log.Error(animName + "  " + n.ToString(CultureInfo.InvariantCulture));
+        var ev = SoundEventOf(animName, e.Name);
+        // NOTE: the lines go to the error channel, as the level's sound log always has.
+        Log.Error(ev.LogLine);
+        if (ev.Number == null) return;
+        int n = ev.Number.Value;
         int[]? table = animName switch
         {
             "Begin" => Begin,
@@ -296,6 +289,26 @@ public sealed class LevelController : Component
         };
         if (table == null || n < 1 || n > table.Length) return;
         SoundController.instance?.PlaySound(table[n - 1]);
+    }
+
+    /// <summary>An event of an animation read once: its sound number (null when it is no sound event) and its log line.</summary>
+    private readonly record struct SoundEvent(int? Number, string LogLine);
+
+    // Events come again on every loop of an animation; each is read and its line built the first time only.
+    private readonly Dictionary<(string Anim, string Event), SoundEvent> _soundEvents = new();
+
+    private SoundEvent SoundEventOf(string animName, string eventName)
+    {
+        if (_soundEvents.TryGetValue((animName, eventName), out var known)) return known;
+        SoundEvent ev;
+        if (!eventName.Contains("Playsound", StringComparison.Ordinal))
+            ev = new SoundEvent(null, "Wrong name event sound: + " + eventName + " (" + animName + ")");
+        else if (!int.TryParse(eventName.Replace("Playsound", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            ev = new SoundEvent(null, $"sound event \"{eventName}\" of {animName} has no number");
+        else
+            ev = new SoundEvent(n, animName + "  " + n.ToString(CultureInfo.InvariantCulture));
+        _soundEvents[(animName, eventName)] = ev;
+        return ev;
     }
 
     // ---- win zoom ----

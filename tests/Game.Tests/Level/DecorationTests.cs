@@ -117,6 +117,36 @@ public class DecorationTests
     }
 
     [Fact]
+    public void Playfirework_plays_an_effect_that_has_played_out_again_instead_of_piling_up_clones()
+    {
+        using var world = World(out var spine);
+        var effect = world.Make("Burst", go =>
+        {
+            go.AddComponent<SpriteRenderer>();
+            var fade = go.AddComponent<LittleFixes.Engine.Animation.TweenComponent>();
+            (fade.kind, fade.useFrom, fade.from, fade.to, fade.duration) = (LittleFixes.Engine.Animation.TweenKind.Fade, true, new System.Numerics.Vector2(1, 0), System.Numerics.Vector2.Zero, 0.3f);
+        });
+        Playfirework? fw = null;
+        world.Make("Fireworks", go => (fw = go.AddComponent<Playfirework>()).fireworkPrefab_ = effect);
+        world.Tick();
+
+        fw!.Spawn();
+        world.Run(0.1f);
+        fw.Spawn();
+        Assert.Equal(2, fw.Transform.ChildCount); // the first still fades: a second one comes
+        world.Run(0.5f);
+        fw.Spawn();
+        fw.Spawn();
+        Assert.Equal(2, fw.Transform.ChildCount); // both had faded out: both bloom again
+        for (int i = 0; i < 2; i++)
+        {
+            var clone = fw.Transform.GetChild(i).GameObject;
+            Assert.True(clone.GetComponent<LittleFixes.Engine.Animation.TweenComponent>()!.IsPlaying);
+            Assert.Equal(1f, clone.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        }
+    }
+
+    [Fact]
     public void DelayShowObj_shows_its_objects_after_its_wait_in_game_time()
     {
         using var world = new GameWorld();
