@@ -3,7 +3,8 @@ namespace LittleFixes.Engine.Core;
 public sealed partial class Runtime
 {
     private readonly List<Renderer> _renderers = new();
-    private readonly List<Renderer> _worldDraw = new();
+    private DrawItem[] _worldDraw = new DrawItem[64];
+    private int _worldCount;
     private readonly List<Renderer> _overlayDraw = new();
     private readonly List<Camera> _cameras = new();
     private RenderContext? _context;
@@ -24,37 +25,45 @@ public sealed partial class Runtime
 
     private void AddRenderer(Renderer r)
     {
-        if (_renderers.Contains(r)) return;
+        if (r.InDrawList) return;
+        r.InDrawList = true;
         if (r.DrawSequence == 0) r.DrawSequence = ++_rendererSequence;
         _renderers.Add(r);
     }
 
-    private void SweepRenderers() => _renderers.RemoveAll(static r => !r.IsLive);
+    private void SweepRenderers() => _renderers.RemoveAll(static r => { if (r.IsLive) return false; r.InDrawList = false; return true; });
 
     /// <summary>Draws the frame: world renderers in order, then the overlays over them.</summary>
     public void Render()
     {
         var g = Graphics;
         _context ??= new RenderContext(this);
-        _context.Camera = MainCamera;
+        _context.BeginFrame(MainCamera);
         NumberHierarchy();
 
-        _worldDraw.Clear();
+        // Each renderer's sort key is read once (its world depth walks its parents); the sort compares keys.
+        _worldCount = 0;
         _overlayDraw.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.IsLive) continue;
-            if (r is OverlayRenderer) _overlayDraw.Add(r); else _worldDraw.Add(r);
+            if (r is OverlayRenderer) { _overlayDraw.Add(r); continue; }
+            if (_worldCount == _worldDraw.Length) Array.Resize(ref _worldDraw, _worldCount * 2);
+            _worldDraw[_worldCount++] = new DrawItem(r.SortingOrder, r.Transform.Position.Z, r.GameObject.HierarchyOrder, r.DrawSequence, r);
         }
+        _worldDraw.AsSpan(0, _worldCount).Sort(DrawItem.Comparison);
         // NOTE: List.Sort with an IComparer wraps it in a new delegate each call; a cached Comparison does not.
-        _worldDraw.Sort(WorldOrder.Comparison);
         _overlayDraw.Sort(HierarchyOrder.Comparison);
 
         g.BeginFrame(_context.Camera?.BackgroundColor ?? Color.Black);
-        for (int i = 0; i < _worldDraw.Count; i++) DrawGuarded(_worldDraw[i]);
+        for (int i = 0; i < _worldCount; i++) DrawGuarded(_worldDraw[i].Renderer);
+        // Let go of what was drawn, so a destroyed renderer is not held until the list is next that long.
+        Array.Clear(_worldDraw, 0, _worldCount);
+        _eventSystem?.BeginRenderedLayout();
         for (int i = 0; i < _overlayDraw.Count; i++) DrawGuarded(_overlayDraw[i]);
         g.EndFrame();
+        _eventSystem?.RenderedLayout();
     }
 
     private void DrawGuarded(Renderer r)
@@ -83,20 +92,27 @@ public sealed partial class Runtime
         for (int i = 0; i < t.ChildCount; i++) NumberTree(t.GetChild(i), ref n);
     }
 
-    private sealed class WorldOrder : IComparer<Renderer>
+    /// <summary>A world renderer with its sort key, read once a frame.</summary>
+    private readonly struct DrawItem(int sortingOrder, float z, int hierarchy, int sequence, Renderer renderer)
     {
-        public static readonly WorldOrder Instance = new();
-        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
-        public int Compare(Renderer? a, Renderer? b)
+        public readonly int SortingOrder = sortingOrder;
+        public readonly float Z = z;
+        public readonly int Hierarchy = hierarchy;
+        public readonly int Sequence = sequence;
+        public readonly Renderer Renderer = renderer;
+
+        public static readonly Comparison<DrawItem> Comparison = Compare;
+
+        private static int Compare(DrawItem a, DrawItem b)
         {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            int c = a.SortingOrder.CompareTo(b.SortingOrder);
             if (c != 0) return c;
             // Farther (larger z) first, so nearer things land on top.
-            c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            c = b.Z.CompareTo(a.Z);
             if (c != 0) return c;
-            c = a.GameObject.HierarchyOrder.CompareTo(b.GameObject.HierarchyOrder);
+            c = a.Hierarchy.CompareTo(b.Hierarchy);
             // The sort is not stable: renderers sharing an object keep the order they first appeared in.
-            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }
 

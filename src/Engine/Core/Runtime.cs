@@ -54,17 +54,25 @@ public sealed partial class Runtime
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Focus changes so far; each runs the game's handlers.</summary>
+    internal int FocusChanges { get; private set; }
+
     public void SetFocus(bool focused)
     {
         if (focused == HasFocus) return;
         HasFocus = focused;
+        FocusChanges++;
         FocusChanged?.Invoke(focused);
     }
 
     partial void InitSystems();
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
-    public void Tick(float realSeconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> of real time. A host passes
+    /// <paramref name="unchangedSinceRender"/> when it ran no game code since it drew the last frame (it
+    /// only fed input), so the interface's layout from that frame is used again instead of being redone.
+    /// </summary>
+    public void Tick(float realSeconds, bool unchangedSinceRender = false)
     {
         var t = Time;
         t.FrameCount++;
@@ -77,7 +85,7 @@ public sealed partial class Runtime
         // The start-of-frame systems, called by name in this order whichever was made first: the event
         // system hands out this frame's presses and clicks, so a tween a click starts already moves this
         // frame; the mixer then hears every sound started so far. Each is made on first use.
-        _eventSystem?.Frame();
+        _eventSystem?.Frame(unchangedSinceRender);
         _tweens?.Step();
         _audio?.Frame();
         PressColliders();

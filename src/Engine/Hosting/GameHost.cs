@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly VirtualWallClock? _virtualClock;
     private int _frameRate = int.MinValue;
     private bool _networkPaced;
+    private bool _rendered;
     private long _pacedSince;
     private double _pacedSeconds;
 
@@ -92,6 +93,7 @@ public sealed class GameHost : IDisposable
 
         float dt = Platform.NextFrame();
         if (Platform.IsHeadless) KeepBehindTheNetwork(dt);
+        int focusChanges = Runtime.FocusChanges;
         Platform.PollEvents(Runtime, feedRealInput: Script == null);
         // NOTE: the script starts once the first frame is shown, so its first command meets a started scene.
         if (Script != null && Runtime.Time.FrameCount > 0)
@@ -106,8 +108,12 @@ public sealed class GameHost : IDisposable
         }
 
         _virtualClock?.Advance(dt);
-        Runtime.Tick(dt);
+        // Between the last frame's drawing and this tick only input was fed, unless focus changed or the
+        // script called into the game: then the interface is laid out afresh.
+        bool unchanged = _rendered && Runtime.FocusChanges == focusChanges && Script?.RanGameCode != true;
+        Runtime.Tick(dt, unchanged);
         Runtime.Render();
+        _rendered = true;
         Platform.KeepFrame = Script?.ScreenshotAhead ?? false;
         Platform.InBackground = !Runtime.HasFocus;
         Platform.Present();

@@ -86,8 +86,12 @@ public sealed class ScriptRunner
     /// <summary>The line of the command being played, 0 before the first.</summary>
     public int CurrentLine => _current?.Line ?? 0;
 
+    /// <summary>The last <see cref="BeforeFrame"/> ran game code (a call or a focus change), which may have changed anything.</summary>
+    public bool RanGameCode { get; private set; }
+
     public ScriptStep BeforeFrame(float frameSeconds)
     {
+        RanGameCode = false;
         if (IsDone) return _result;
         _frameSeconds = frameSeconds;
         try
@@ -135,9 +139,10 @@ public sealed class ScriptRunner
             }
             case ScriptVerb.Click: return Click(c.Text);
             case ScriptVerb.Key: return PressKey(c.Key);
-            case ScriptVerb.Focus: _runtime.SetFocus(c.Flag); return null;
+            case ScriptVerb.Focus: RanGameCode = true; _runtime.SetFocus(c.Flag); return null;
             case ScriptVerb.Call:
             {
+                RanGameCode = true;
                 var error = ScriptCall.Invoke(c.Text, _hooks.FindTypes);
                 if (error != null) throw Fail(error);
                 return null;

@@ -17,6 +17,9 @@ public abstract class Collider2D : Component
 
     public int Layer => GameObject.Layer;
 
+    // In the physics world's list: joining is a flag test, not a search of every collider.
+    internal bool InWorld;
+
     /// <summary>The world z of the transform: the depth the queries filter and sort on.</summary>
     public float Depth => Transform.Position.Z;
 

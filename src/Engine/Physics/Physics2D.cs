@@ -19,10 +19,18 @@ public sealed class Physics2D
 
     internal void Add(Collider2D c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c.InWorld) return;
+        c.InWorld = true;
+        _colliders.Add(c);
     }
 
-    internal void Remove(Collider2D c) => _colliders.Remove(c);
+    // NOTE: removing keeps the order the colliders became live in, which breaks ties between equals.
+    internal void Remove(Collider2D c)
+    {
+        if (!c.InWorld) return;
+        c.InWorld = false;
+        _colliders.Remove(c);
+    }
 
     /// <summary>The nearest collider overlapping the circle with a depth in [minDepth, maxDepth], or null.</summary>
     public Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = ~0,

@@ -36,7 +36,8 @@ public sealed class Canvas : OverlayRenderer
 
     public override void Render(RenderContext context)
     {
-        Layout(null);
+        // The one layout of a frame: what is drawn is what the next frame's presses are tested against.
+        Layout(_events?.Collector);
         DrawTree(GameObject, context.Graphics, true);
     }
 

@@ -110,9 +110,33 @@ public sealed class EventSystem
 
     internal void AddTarget(UiElement e, int node) => _targets.Add(new Target(e, node));
 
+    // The render pass lays every live canvas out, in drawing order, and records what can be hit as it goes.
+    private bool _collecting;
+    private int _renderedFrame = -1, _renderedWidth, _renderedHeight;
+
+    /// <summary>Where canvases drawn now record what can be hit; null outside the render pass.</summary>
+    internal EventSystem? Collector => _collecting ? this : null;
+
+    internal void BeginRenderedLayout()
+    {
+        _nodes.Clear();
+        _targets.Clear();
+        _collecting = true;
+    }
+
+    internal void RenderedLayout()
+    {
+        if (!_collecting) return;
+        _collecting = false;
+        _layoutFrame = _renderedFrame = _runtime.Time.FrameCount;
+        _renderedWidth = _runtime.Graphics.Width;
+        _renderedHeight = _runtime.Graphics.Height;
+    }
+
     /// <summary>Lays out every live canvas now, in drawing order, and records what can be hit.</summary>
     public void RefreshLayout()
     {
+        _collecting = false;
         _nodes.Clear();
         _targets.Clear();
         SortCanvases();
@@ -159,10 +183,18 @@ public sealed class EventSystem
 
     // ---- routing ----
 
-    /// <summary>Routes this frame's pointer; the runtime's tick calls it first, before the tweens and the colliders.</summary>
-    internal void Frame()
+    /// <summary>
+    /// Routes this frame's pointer; the runtime's tick calls it first, before the tweens and the colliders.
+    /// <paramref name="unchangedSinceRender"/>: the host ran no game code since the last frame was drawn,
+    /// so the layout that frame was drawn with still stands and is what the player sees and presses.
+    /// </summary>
+    internal void Frame(bool unchangedSinceRender)
     {
-        RefreshLayout();
+        var g = _runtime.Graphics;
+        if (unchangedSinceRender && _renderedFrame == _runtime.Time.FrameCount - 1 && _layoutFrame == _renderedFrame
+            && g.Width == _renderedWidth && g.Height == _renderedHeight)
+            _layoutFrame = _runtime.Time.FrameCount;
+        else RefreshLayout();
         var input = _runtime.Input;
         var p = input.PointerPosition;
         int hit = RaycastIndex(p);
