@@ -41,8 +41,11 @@ public sealed class LevelSession : IDisposable
         return rows;
     }
 
+    /// <summary>The home screen, once the start-up bar is through: no level chosen, left alone.</summary>
+    public static LevelSession OpenHome(string? assets = null) => Open(0, 0, solve: false, assets: assets);
+
     /// <summary>
-    /// Opens the level: it is left alone for <paramref name="idleSeconds"/>, then, with <paramref name="solve"/>,
+    /// Opens the level (0: none, the home screen): it is left alone for <paramref name="idleSeconds"/>, then, with <paramref name="solve"/>,
     /// its solution is played. Logging goes to game.log only, so a long run of frames keeps the console quiet.
     /// </summary>
     public static LevelSession Open(int level, int template, bool solve, float idleSeconds = 0, string? assets = null)
@@ -61,10 +64,9 @@ public sealed class LevelSession : IDisposable
         string settings = Path.Combine(dir, "ad-free.json");
         File.WriteAllText(settings, """{ "TestFeature": { "OFF_ads": true } }""");
         var errors = new StringWriter();
-        var host = GameLauncher.Open(
-            ["--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--settings", settings,
-             "--level", level.ToString(CultureInfo.InvariantCulture)],
-            TextWriter.Null, errors, out int code, assets)
+        var args = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--settings", settings };
+        if (level > 0) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
+        var host = GameLauncher.Open([.. args], TextWriter.Null, errors, out int code, assets)
             ?? throw new InvalidOperationException($"level {level} did not open (exit {code}): {errors}");
         host.Runtime.Log.ConsoleEnabled = false;
         return new LevelSession(host, dir, idleLine, finalLine, lines.Count);
