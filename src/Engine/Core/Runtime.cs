@@ -184,6 +184,7 @@ public sealed partial class Runtime
         var clone = ObjectCloner.Clone(template);
         clone.Name = template.Name + "(Clone)";
         Place(clone, parent, worldPositionStays: false);
+        Rendering.ArtPreparation.Prepare(this, clone);
         return clone;
     }
 
@@ -195,6 +196,7 @@ public sealed partial class Runtime
         clone.Transform.LocalRotation = rotation;
         // Position and rotation are given in world space, as when cloning at a spot under a parent.
         Place(clone, parent, worldPositionStays: true);
+        Rendering.ArtPreparation.Prepare(this, clone);
         return clone;
     }
 

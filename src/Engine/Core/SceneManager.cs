@@ -97,6 +97,7 @@ public sealed class SceneManager
         Active = scene;
         _runtime.DestroySceneNow(old);
         file.Instantiate(_runtime, scene, roots);
+        foreach (var root in roots) Rendering.ArtPreparation.Prepare(_runtime, root);
         SceneLoaded?.Invoke(scene);
         return scene;
     }

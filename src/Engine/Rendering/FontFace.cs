@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using SkiaSharp;
 
 namespace LittleFixes.Engine.Rendering;
@@ -158,13 +159,70 @@ public sealed class FontFace
         catch (Exception e) when (e is IOException or ArgumentException) { }
         if (family != null)
         {
+            string question = "bold of " + regular.Path;
+            if (Remembered(question) is { } known) return known == regular.Path ? regular : new FontFace(known);
             var match = RunFontconfig("fc-match", family + ":bold:lang=vi", "%{file}")?.Trim();
-            if (match != null && match != regular.Path && IsFontFile(match) && Covers(match)) return new FontFace(match);
+            bool usable = match != null && match != regular.Path && IsFontFile(match) && Covers(match);
+            // The answer "no bold" is kept too, as the regular face itself.
+            Remember(question, usable ? match : regular.Path);
+            if (usable) return new FontFace(match!);
         }
         return regular;
     }
 
+    /// <summary>
+    /// Where the faces found are kept between runs, so a start need not ask fontconfig (tens of
+    /// milliseconds): an entry is used only while the font folders are unchanged and the file it names
+    /// still is a font covering our letters. Null asks fontconfig every run. The desktop host sets it.
+    /// </summary>
+    public static DiskCache? DiscoveryCache { get; set; }
+
+    private const string CacheKind = "fonts";
+
+    // The font folders' and fontconfig caches' change times: installing or removing a font changes one.
+    private static string FontFoldersStamp()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var sb = new StringBuilder("fonts 1");
+        foreach (var dir in new[]
+                 {
+                     "/usr/share/fonts", "/usr/local/share/fonts", "/etc/fonts", "/var/cache/fontconfig",
+                     System.IO.Path.Combine(home, ".fonts"), System.IO.Path.Combine(home, ".local", "share", "fonts"),
+                     System.IO.Path.Combine(home, ".cache", "fontconfig"),
+                 })
+        {
+            try
+            {
+                if (Directory.Exists(dir)) sb.Append('|').Append(dir).Append('=').Append(Directory.GetLastWriteTimeUtc(dir).Ticks);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return sb.ToString();
+    }
+
+    // A face found before under this question, if it still stands; else null.
+    private static string? Remembered(string question)
+    {
+        var cache = DiscoveryCache;
+        if (cache?.Read(CacheKind, DiskCache.Key(FontFoldersStamp(), question)) is not { } bytes) return null;
+        var path = Encoding.UTF8.GetString(bytes);
+        return IsFontFile(path) && File.Exists(path) && Covers(path) ? path : null;
+    }
+
+    private static void Remember(string question, string? path)
+    {
+        if (path != null) DiscoveryCache?.Write(CacheKind, DiskCache.Key(FontFoldersStamp(), question), Encoding.UTF8.GetBytes(path));
+    }
+
     private static string? Discover()
+    {
+        if (Remembered("regular") is { } known) return known;
+        var found = DiscoverNow();
+        Remember("regular", found);
+        return found;
+    }
+
+    private static string? DiscoverNow()
     {
         // fc-list gives "family|file" lines of every face that covers Vietnamese.
         var listing = RunFontconfig("fc-list", ":lang=vi", "%{family}|%{style}|%{file}\n");

@@ -8,19 +8,34 @@ namespace LittleFixes.Engine.Rendering;
 /// its pivot. SVG art is authored at 100 SVG units per world unit and rasterised when first drawn at the
 /// screen's own pixels per world unit, so it stays crisp at any window size.
 /// An SVG may set its pivot on the root element: data-pivot="0.5 0" (x, y from the bottom left, 0..1).
+///
+/// The file is read once and its picture kept. Rasterised pixels go through the runtime's disk cache,
+/// keyed by the file's bytes and the size, so art drawn once is read back on later runs (and new or
+/// changed art simply misses). <see cref="Prepare"/> rasterises on a worker thread ahead of drawing; the
+/// texture is still made on the main thread, where the graphics backend lives. An SVG that is just one
+/// plain rectangle of colour over its whole area becomes a 1-pixel texture stretched over the quad.
 /// </summary>
 public sealed class Sprite : IAsset<Sprite>
 {
     public const float SvgUnitsPerWorldUnit = 100f;
 
+    /// <summary>Changes whenever rasterising gives other pixels, so pixels kept on disk by an older build are not used.</summary>
+    private const string RasterVersion = "raster 2";
+    private const string CacheKind = "art";
+
     private readonly string? _svgFile;
     private readonly byte[]? _pixels;
     private readonly int _pixelWidth, _pixelHeight;
+    private readonly DiskCache? _cache;
+    private readonly Lazy<SvgPicture>? _picture;
+    private readonly Lazy<string?>? _fileKey;
     private Texture? _texture;
     private float _texturePpu;
     private IGraphics? _textureOwner;
+    // A rasterising started by Prepare: its density and pixel size, and the pixels when done.
+    private (float Ppu, int Width, int Height, Task<byte[]> Pixels)? _prepared;
 
-    private Sprite(string name, string? svgFile, byte[]? pixels, int pw, int ph, Vector2 size, Vector2 pivot)
+    private Sprite(string name, string? svgFile, byte[]? pixels, int pw, int ph, Vector2 size, Vector2 pivot, Color? flat = null, DiskCache? cache = null)
     {
         Name = name;
         _svgFile = svgFile;
@@ -29,7 +44,17 @@ public sealed class Sprite : IAsset<Sprite>
         _pixelHeight = ph;
         Size = size;
         Pivot = pivot;
+        FlatColor = flat;
+        _cache = cache;
+        if (svgFile != null)
+        {
+            _picture = new Lazy<SvgPicture>(() => SvgRasterizer.Parse(svgFile), LazyThreadSafetyMode.ExecutionAndPublication);
+            _fileKey = new Lazy<string?>(() => DiskCache.FileKey(svgFile, RasterVersion), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
     }
+
+    /// <summary>The colour of an SVG that is one plain rectangle over its whole area, drawn as a stretched pixel; null otherwise.</summary>
+    public Color? FlatColor { get; }
 
     public string Name { get; }
     /// <summary>Width and height in world units.</summary>
@@ -51,8 +76,8 @@ public sealed class Sprite : IAsset<Sprite>
             assets.Runtime.Log.Error($"sprite \"{path}\": no file {path}.svg under {assets.Root}");
             return null;
         }
-        var (size, pivot) = ReadSvgHeader(file);
-        return new Sprite(path, file, null, 0, 0, size / SvgUnitsPerWorldUnit, pivot);
+        var (size, pivot, flat) = ReadSvgHeader(file);
+        return new Sprite(path, file, null, 0, 0, size / SvgUnitsPerWorldUnit, pivot, flat, assets.Runtime.Cache);
     }
 
     /// <summary>The texture for drawing at this many screen pixels per world unit, rasterised again when it grows.</summary>
@@ -69,8 +94,62 @@ public sealed class Sprite : IAsset<Sprite>
         var (w, h) = PixelSizeAt(pixelsPerUnit);
         _texturePpu = pixelsPerUnit;
         // NOTE: a headless screen draws nothing, so it gets a texture of the right size without the pixels.
-        _texture = graphics is NullGraphics ? new Texture(w, h) : graphics.CreateTexture(w, h, SvgRasterizer.Rasterize(_svgFile!, w, h));
+        if (graphics is NullGraphics)
+        {
+            _texture = new Texture(w, h);
+            return _texture;
+        }
+        if (FlatColor is { } flat)
+        {
+            var (r, g, b, a) = ((byte)MathF.Round(flat.R * 255), (byte)MathF.Round(flat.G * 255), (byte)MathF.Round(flat.B * 255), (byte)MathF.Round(flat.A * 255));
+            _texture = graphics.CreateTexture(1, 1, stackalloc byte[] { r, g, b, a });
+            // One pixel of one colour serves every size.
+            _texturePpu = float.MaxValue;
+            return _texture;
+        }
+        byte[] pixels;
+        if (_prepared is { } job && job.Ppu * 1.25f >= pixelsPerUnit)
+        {
+            // Rasterised ahead on a worker (waited for, should it still be running): the texture takes its size.
+            pixels = job.Pixels.GetAwaiter().GetResult();
+            (w, h) = (job.Width, job.Height);
+            _texturePpu = System.Math.Max(job.Ppu, pixelsPerUnit);
+        }
+        else pixels = PixelsAt(w, h);
+        _prepared = null;
+        _texture = graphics.CreateTexture(w, h, pixels);
         return _texture;
+    }
+
+    /// <summary>
+    /// Starts rasterising on a worker thread for drawing at this density, so the first draw only makes the
+    /// texture. Nothing happens when the texture or an earlier preparation is already big enough, on a
+    /// headless screen, or for raw pixels and flat colours.
+    /// </summary>
+    public void Prepare(IGraphics graphics, float pixelsPerUnit)
+    {
+        if (_svgFile == null || FlatColor != null || graphics is NullGraphics || !(pixelsPerUnit > 0)) return;
+        if (_texture != null && _textureOwner == graphics && pixelsPerUnit <= _texturePpu * 1.25f) return;
+        if (_prepared is { } job && job.Ppu >= pixelsPerUnit) return;
+        var (w, h) = PixelSizeAt(pixelsPerUnit);
+        _prepared = (pixelsPerUnit, w, h, Task.Run(() => PixelsAt(w, h)));
+    }
+
+    /// <summary>True while a preparation has been started and its texture not yet made.</summary>
+    public bool IsPrepared => _prepared != null;
+
+    // The SVG's pixels at a size: from the disk cache when they were kept, else rasterised and kept. Any thread.
+    private byte[] PixelsAt(int w, int h)
+    {
+        string? key = null;
+        if (_cache != null && _fileKey!.Value is { } fileKey)
+        {
+            key = DiskCache.Key(fileKey, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (_cache.Read(CacheKind, key) is { } kept && kept.Length == w * h * 4) return kept;
+        }
+        var pixels = SvgRasterizer.Rasterize(_picture!.Value, w, h);
+        if (key != null) _cache!.Write(CacheKind, key, pixels);
+        return pixels;
     }
 
     /// <summary>
@@ -86,26 +165,25 @@ public sealed class Sprite : IAsset<Sprite>
             return (byte[])_pixels.Clone();
         }
         (width, height) = PixelSizeAt(pixelsPerUnit);
-        return SvgRasterizer.Rasterize(_svgFile!, width, height);
+        // A fresh array every time (read from the disk cache or rasterised): callers may paint on it.
+        return PixelsAt(width, height);
     }
 
-    private (int w, int h) PixelSizeAt(float pixelsPerUnit) =>
+    /// <summary>The texture's pixel size at a density: the sprite's size at it, rounded up, 1 to 4096 a side.</summary>
+    public (int Width, int Height) PixelSizeAt(float pixelsPerUnit) =>
         (System.Math.Clamp((int)MathF.Ceiling(Size.X * pixelsPerUnit), 1, 4096),
          System.Math.Clamp((int)MathF.Ceiling(Size.Y * pixelsPerUnit), 1, 4096));
 
-    private static (Vector2 size, Vector2 pivot) ReadSvgHeader(string file)
+    private static (Vector2 size, Vector2 pivot, Color? flat) ReadSvgHeader(string file)
     {
-        using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true, IgnoreWhitespace = true });
         while (reader.Read())
         {
             if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg") continue;
             float w = ParseLength(reader.GetAttribute("width")), h = ParseLength(reader.GetAttribute("height"));
             var vb = reader.GetAttribute("viewBox");
-            if ((w <= 0 || h <= 0) && vb != null)
-            {
-                var parts = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 4) { w = ParseLength(parts[2]); h = ParseLength(parts[3]); }
-            }
+            string[]? box = vb?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if ((w <= 0 || h <= 0) && box is { Length: 4 }) { w = ParseLength(box[2]); h = ParseLength(box[3]); }
             if (w <= 0 || h <= 0) throw new FormatException($"{file}: the svg element needs width and height or a viewBox");
             var pivot = new Vector2(0.5f, 0.5f);
             var p = reader.GetAttribute("data-pivot");
@@ -115,9 +193,69 @@ public sealed class Sprite : IAsset<Sprite>
                 if (parts.Length != 2) throw new FormatException($"{file}: data-pivot must be two numbers");
                 pivot = new Vector2(ParseLength(parts[0]), ParseLength(parts[1]));
             }
-            return (new Vector2(w, h), pivot);
+            return (new Vector2(w, h), pivot, FlatFill(reader, w, h, box));
         }
         throw new FormatException($"{file}: no svg element");
+    }
+
+    // With the reader on the svg element: the colour when all it holds is one plain rectangle filling the
+    // whole view box (no stroke, corners, transform or style), else null. Anything unexpected is not flat.
+    private static Color? FlatFill(XmlReader reader, float w, float h, string[]? box)
+    {
+        if (box != null)
+        {
+            if (box.Length != 4 || ParseLength(box[0]) != 0 || ParseLength(box[1]) != 0) return null;
+            w = ParseLength(box[2]);
+            h = ParseLength(box[3]);
+        }
+        if (!OnlyAttributes(reader, "xmlns", "xmlns:xlink", "version", "width", "height", "viewBox", "data-pivot", "id")) return null;
+        if (reader.IsEmptyElement) return null;
+        int depth = reader.Depth;
+        Color? flat = null;
+        bool seen = false;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth) return flat;
+                if (reader.NodeType is XmlNodeType.XmlDeclaration or XmlNodeType.ProcessingInstruction) continue;
+                if (seen || reader.NodeType != XmlNodeType.Element || reader.LocalName != "rect" || !reader.IsEmptyElement) return null;
+                seen = true;
+                if (!OnlyAttributes(reader, "x", "y", "width", "height", "rx", "ry", "fill", "stroke", "opacity", "fill-opacity", "id")) return null;
+                if (ParseLength(reader.GetAttribute("x")) != 0 || ParseLength(reader.GetAttribute("y")) != 0) return null;
+                if (ParseLength(reader.GetAttribute("rx")) != 0 || ParseLength(reader.GetAttribute("ry")) != 0) return null;
+                if (!Covers(reader.GetAttribute("width"), w) || !Covers(reader.GetAttribute("height"), h)) return null;
+                if (reader.GetAttribute("stroke") is { } stroke && stroke != "none") return null;
+                var fill = reader.GetAttribute("fill");
+                if (fill == null || !fill.StartsWith('#') || fill.Length is not (4 or 7) || !Color.TryParseHex(fill, out var c)) return null;
+                float alpha = Opacity(reader.GetAttribute("opacity")) * Opacity(reader.GetAttribute("fill-opacity"));
+                if (alpha < 0) return null;
+                flat = c with { A = c.A * alpha };
+            }
+        }
+        catch (XmlException) { return null; }
+        return null;
+    }
+
+    private static bool OnlyAttributes(XmlReader reader, params string[] allowed)
+    {
+        for (int i = 0; i < reader.AttributeCount; i++)
+        {
+            reader.MoveToAttribute(i);
+            if (Array.IndexOf(allowed, reader.Name) < 0) { reader.MoveToElement(); return false; }
+        }
+        reader.MoveToElement();
+        return true;
+    }
+
+    private static bool Covers(string? length, float full) =>
+        length == "100%" || (length != null && ParseLength(length) >= full);
+
+    // An opacity of 0..1, 1 when absent, -1 when it is not a plain number.
+    private static float Opacity(string? s)
+    {
+        if (s == null) return 1f;
+        return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1 ? v : -1f;
     }
 
     private static float ParseLength(string? s)

@@ -38,6 +38,46 @@ public sealed class SkeletonData : IAsset<SkeletonData>
 
     public Animation? FindAnimation(string name) => _animationsByName.GetValueOrDefault(name);
 
+    private bool _scalesKnown;
+
+    /// <summary>
+    /// Works out, once, how large each attachment is drawn relative to the skeleton: in the set-up pose and
+    /// at its largest over every animation (sampled 30 times a second), as sprite units to skeleton units.
+    /// Images are rasterised at the largest ahead of time and never below the set-up size, so a piece
+    /// that pops in from nothing is rasterised once, not again at every step of its growth.
+    /// </summary>
+    internal void EnsureAttachmentScales()
+    {
+        if (_scalesKnown) return;
+        _scalesKnown = true;
+        var skeleton = new Skeleton(this);
+        Measure(skeleton, setup: true);
+        foreach (var animation in Animations)
+        {
+            int samples = System.Math.Clamp((int)MathF.Ceiling(animation.Duration * 30f), 1, 900);
+            for (int i = 0; i <= samples; i++)
+            {
+                skeleton.SetToSetupPose();
+                animation.Apply(skeleton, animation.Duration * i / samples);
+                skeleton.UpdateWorldTransform();
+                Measure(skeleton, setup: false);
+            }
+        }
+    }
+
+    // Every attachment a slot can show, placed on the slot's bone as posed now.
+    private void Measure(Skeleton skeleton, bool setup)
+    {
+        foreach (var slot in skeleton.Slots)
+            foreach (var attachment in slot.Data.Attachments.Values)
+            {
+                float scale = MathF.Sqrt(MathF.Abs((attachment.LocalMatrix * slot.Bone.WorldMatrix).GetDeterminant()));
+                if (!float.IsFinite(scale)) continue;
+                if (setup) attachment.SetupScale = scale;
+                attachment.MaxScale = MathF.Max(attachment.MaxScale, scale);
+            }
+    }
+
     public BoneData? FindBone(string name)
     {
         for (int i = 0; i < Bones.Length; i++) if (Bones[i].Name == name) return Bones[i];
@@ -148,6 +188,9 @@ public sealed class ImageAttachment
     public float ScaleY { get; }
     /// <summary>Sprite space to bone space, size override included.</summary>
     public Matrix3x2 LocalMatrix { get; }
+
+    /// <summary>Sprite units to skeleton units in the set-up pose, and the most over every animation (see <see cref="SkeletonData.EnsureAttachmentScales"/>).</summary>
+    internal float SetupScale, MaxScale;
 }
 
 /// <summary>A named event at a time of an animation, with the values the author gave it.</summary>

@@ -19,6 +19,9 @@ public static class SkeletonDrawer
     /// </summary>
     public static void Draw(IGraphics graphics, Skeleton skeleton, in Matrix3x2 skeletonToScreen, Color tint)
     {
+        skeleton.Data.EnsureAttachmentScales();
+        // Screen pixels per skeleton unit: with an attachment's scales, the floor and the most it is drawn at.
+        float mapping = MathF.Sqrt(MathF.Abs(skeletonToScreen.GetDeterminant()));
         var slots = skeleton.Slots;
         var baseColor = skeleton.Color * tint;
         for (int i = 0; i < slots.Length; i++)
@@ -31,7 +34,8 @@ public static class SkeletonDrawer
             var toScreen = attachment.LocalMatrix * slot.Bone.WorldMatrix * skeletonToScreen;
             var sprite = attachment.Sprite;
             // Texture pixels per sprite unit: the square root of the area scale keeps rotated images sharp.
-            float pixelsPerUnit = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
+            // Never below the set-up size: a piece growing in from nothing is rasterised once, at full size.
+            float pixelsPerUnit = MathF.Max(MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())), attachment.SetupScale * mapping);
             var b = sprite.LocalBounds;
             var quad = new Quad
             {
@@ -44,6 +48,20 @@ public static class SkeletonDrawer
             };
             graphics.DrawQuad(sprite.GetTexture(graphics, pixelsPerUnit), quad, color);
         }
+    }
+
+    /// <summary>
+    /// Starts rasterising every image the skeleton can show, each at the largest it is drawn in any animation,
+    /// on worker threads, so none is rasterised on the main thread while it plays. <paramref name="pixelsPerSkeletonUnit"/>
+    /// is screen pixels per skeleton unit where the skeleton stands.
+    /// </summary>
+    public static void Prepare(IGraphics graphics, SkeletonData data, float pixelsPerSkeletonUnit)
+    {
+        if (graphics is NullGraphics || !(pixelsPerSkeletonUnit > 0)) return;
+        data.EnsureAttachmentScales();
+        foreach (var slot in data.Slots)
+            foreach (var attachment in slot.Attachments.Values)
+                attachment.Sprite.Prepare(graphics, MathF.Max(attachment.MaxScale, attachment.SetupScale) * pixelsPerSkeletonUnit);
     }
 
     /// <summary>Skeleton units to screen pixels: the skeleton's origin at a screen point, so many pixels per unit, y turned down.</summary>

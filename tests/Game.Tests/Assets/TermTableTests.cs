@@ -48,4 +48,24 @@ public class TermTableTests
             }
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void The_window_is_built_with_every_letter_of_the_table_and_the_alphabets_of_its_languages_and_little_else()
+    {
+        var assets = Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!;
+        var inUse = GameLanguages.GlyphsInUse(assets);
+        bool Has(int cp) => inUse.Any(g => cp >= g.First && cp <= g.Last);
+        var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
+        foreach (var term in table.Terms)
+            for (int i = 0; i < table.Languages.Count; i++)
+                if (table.TryGet(term, i, out var text))
+                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value), $"U+{r.Value:X4} of \"{term}\""));
+        // A Vietnamese or Russian player's typed name draws too: their whole alphabets are there.
+        Assert.All(new[] { 'Ж', 'я', 'Ё', 'ư', 'Đ', 'ỹ', 'é', 'z' }, c => Assert.True(Has(c), $"{c}"));
+        Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);
+    }
+
+    [Fact]
+    public void Without_a_readable_table_the_window_gets_every_glyph_the_game_could_need() =>
+        Assert.Same(GameLanguages.Glyphs, GameLanguages.GlyphsInUse(Path.Combine(Path.GetTempPath(), "lf-no-assets-" + Guid.NewGuid().ToString("N"))));
 }
