@@ -9,6 +9,8 @@ public static class Program
     {
         // "start" and "level" time the built game from outside (see LaunchHarness); anything else picks benchmarks.
         if (args.Length > 0 && args[0] is "start" or "level") return LaunchHarness.Measure(args[0], args[1..]);
+        // "idle" reads the CPU the built game burns at rest, "alloc" what each level's frames allocate (see FrameHarness).
+        if (args.Length > 0 && args[0] is "idle" or "alloc") return FrameHarness.Measure(args[0], args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

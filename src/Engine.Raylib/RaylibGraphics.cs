@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -12,6 +13,10 @@ namespace LittleFixes.Engine.Raylib;
 /// filled from the engine's <see cref="Stroke"/> quads and discs, rounded rectangles, text from cached
 /// glyph atlases, and scissor clips kept by a <see cref="ClipStack"/>. Textures are straight-alpha RGBA with bilinear filtering and clamped
 /// edges. Nothing here allocates per frame once fonts and textures are loaded.
+///
+/// A frame's calls are recorded first and drawn when the frame is presented, so a frame that is the same
+/// as the one on screen (the same calls with the same values, no texture changed since) need not be drawn
+/// again: under a software GL drawing is nearly all of a frame's cost.
 /// Left out: strokes with translucent colours darken where their segments overlap at a joint.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
@@ -19,8 +24,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
     private bool _inFrame;
-
     private readonly uint _builtInFontTexture;
+
+    // The frame being recorded and the one last drawn; swapped after a draw.
+    private FrameRecord _recording = new(), _drawn = new();
+    // A texture made, changed or dropped since the last draw: the same calls may show other pixels.
+    private bool _texturesChanged = true;
+    private bool _everDrawn;
 
     internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
     {
@@ -31,6 +41,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
     internal bool InFrame => _inFrame;
+
+    /// <summary>The recorded frame would show something other than what was last drawn (or nothing was drawn yet).</summary>
+    internal bool FrameChanged => !_everDrawn || _texturesChanged || !_recording.SameAs(_drawn);
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -44,6 +57,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         // NOTE: the default wrap repeats, and bilinear filtering would then bleed the far edge into this one.
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        _texturesChanged = true;
         return new Texture(width, height, tex);
     }
 
@@ -53,6 +67,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (rgba.Length < region.Width * region.Height * 4) throw new ArgumentException($"a {region.Width}x{region.Height} update needs {region.Width * region.Height * 4} bytes, got {rgba.Length}");
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        _texturesChanged = true;
     }
 
     public void DeleteTexture(Texture texture)
@@ -60,39 +75,116 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (texture.Native is not Texture2D tex) return;
         RL.UnloadTexture(tex);
         texture.Native = null;
+        _texturesChanged = true;
     }
 
     public void BeginFrame(Color clear)
     {
-        RL.BeginDrawing();
         _inFrame = true;
-        RL.ClearBackground(ToRl(clear));
-        // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
-        Rlgl.DisableBackfaceCulling();
+        _recording.Begin(ToRl(clear), Width, Height);
     }
 
-    public void EndFrame()
+    public void EndFrame() { }
+
+    /// <summary>Draws the recorded frame into the back buffer; <see cref="EndDrawing"/> shows it.</summary>
+    internal void DrawRecorded()
     {
+        var f = _recording;
+        RL.BeginDrawing();
+        RL.ClearBackground(f.Clear);
+        // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
+        Rlgl.DisableBackfaceCulling();
+        var commands = f.Commands;
+        for (int i = 0; i < commands.Length; i++) Replay(f, in commands[i]);
         if (_clips.Count > 0)
         {
             _clips.Clear();
             RL.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
+        (_recording, _drawn) = (_drawn, _recording);
+        _texturesChanged = false;
+        _everDrawn = true;
     }
 
-    /// <summary>Swaps the frame to the screen; raylib also reads window events and paces the frame here.</summary>
-    internal void Present()
+    /// <summary>Swaps the drawn frame to the screen; raylib also reads window events here.</summary>
+    internal void EndDrawing()
     {
-        if (!_inFrame) RL.BeginDrawing();
         RL.EndDrawing();
+        _inFrame = false;
+    }
+
+    /// <summary>Ends a frame that is not drawn: the screen keeps the last one, and window events are read.</summary>
+    internal void SkipFrame()
+    {
+        RL.PollInputEvents();
         _inFrame = false;
     }
 
     public void DrawQuad(Texture? texture, in Quad q, Color tint)
     {
         uint id = texture?.Native is Texture2D tex ? tex.Id : Rlgl.GetTextureIdDefault();
-        var c = ToRl(tint);
+        _recording.Add(new Command { Op = Op.Quad, Texture = id, Color = Pack(tint), Quad = q });
+    }
+
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        if (points.Length == 0 || width <= 0f) return;
+        int start = _recording.AddPoints(points);
+        _recording.Add(new Command { Op = Op.Polyline, Color = Pack(color), Start = start, Count = points.Length, Quad = new Quad { P1 = new Vector2(width, 0) } });
+    }
+
+    public void DrawRect(RectF rect, Color color, float cornerRadius = 0) =>
+        _recording.Add(new Command { Op = Op.Rect, Color = Pack(color), Quad = new Quad { P0 = new Vector2(rect.X, rect.Y), P1 = new Vector2(rect.Width, rect.Height), P2 = new Vector2(cornerRadius, 0) } });
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius > 0f) _recording.Add(new Command { Op = Op.Circle, Color = Pack(color), Quad = new Quad { P0 = center, P1 = new Vector2(radius, 0) } });
+    }
+
+    public void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color)
+    {
+        var cps = text.Codepoints;
+        if (cps.Length == 0 || pixelSize <= 0f) return;
+        int start = _recording.AddCodepoints(cps);
+        int face = _recording.AddFont(font);
+        _recording.Add(new Command { Op = Op.Text, Texture = (uint)face, Color = Pack(color), Start = start, Count = cps.Length, Quad = new Quad { P0 = topLeft, P1 = new Vector2(pixelSize, 0) } });
+    }
+
+    public void PushClip(RectF rect) =>
+        _recording.Add(new Command { Op = Op.PushClip, Quad = new Quad { P0 = new Vector2(rect.X, rect.Y), P1 = new Vector2(rect.Width, rect.Height) } });
+
+    public void PopClip() => _recording.Add(new Command { Op = Op.PopClip });
+
+    private void Replay(FrameRecord f, in Command c)
+    {
+        var color = Unpack(c.Color);
+        switch (c.Op)
+        {
+            case Op.Quad: ReplayQuad(c.Texture, in c.Quad, color); break;
+            case Op.Polyline: ReplayPolyline(f.Points.Slice(c.Start, c.Count), c.Quad.P1.X, color); break;
+            case Op.Rect: ReplayRect(new RectF(c.Quad.P0.X, c.Quad.P0.Y, c.Quad.P1.X, c.Quad.P1.Y), color, c.Quad.P2.X); break;
+            case Op.Circle: FillDisc(c.Quad.P0, c.Quad.P1.X, color); break;
+            case Op.Text: ReplayText(f.Fonts[(int)c.Texture], f.Codepoints.Slice(c.Start, c.Count), c.Quad.P0, c.Quad.P1.X, color); break;
+            case Op.PushClip:
+            {
+                var clip = _clips.Push(new RectF(c.Quad.P0.X, c.Quad.P0.Y, c.Quad.P1.X, c.Quad.P1.Y));
+                RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                break;
+            }
+            case Op.PopClip:
+            {
+                if (!_clips.Pop()) break;
+                if (_clips.Count == 0) { RL.EndScissorMode(); break; }
+                var cur = _clips.Current;
+                RL.BeginScissorMode(cur.X, cur.Y, cur.Width, cur.Height);
+                break;
+            }
+        }
+    }
+
+    private static void ReplayQuad(uint id, in Quad q, RlColor c)
+    {
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -104,12 +196,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
+    private static void ReplayPolyline(ReadOnlySpan<Vector2> points, float width, RlColor c)
     {
-        if (points.Length == 0 || width <= 0f) return;
-        var c = ToRl(color);
         float r = width * 0.5f;
-
         if (points.Length > 1)
         {
             // WARNING: rlgl keeps drawing with the last texture while the mode stays the same, so plain
@@ -131,25 +220,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         foreach (var centre in Stroke.Discs(points, width)) FillDisc(centre, r, c);
     }
 
-    public void DrawRect(RectF rect, Color color, float cornerRadius = 0)
+    private static void ReplayRect(RectF rect, RlColor color, float cornerRadius)
     {
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         float shorter = MathF.Min(rect.Width, rect.Height);
-        if (cornerRadius <= 0f || shorter <= 0f) { RL.DrawRectangleRec(rec, ToRl(color)); return; }
+        if (cornerRadius <= 0f || shorter <= 0f) { RL.DrawRectangleRec(rec, color); return; }
         // raylib's roundness is the radius as a fraction of half the shorter side; 0 segments lets it pick.
         float roundness = System.Math.Clamp(cornerRadius * 2f / shorter, 0f, 1f);
-        RL.DrawRectangleRounded(rec, roundness, 0, ToRl(color));
+        RL.DrawRectangleRounded(rec, roundness, 0, color);
     }
 
-    public void DrawCircle(Vector2 center, float radius, Color color)
+    private void ReplayText(FontFace font, ReadOnlySpan<int> cps, Vector2 topLeft, float pixelSize, RlColor color)
     {
-        if (radius > 0f) FillDisc(center, radius, ToRl(color));
-    }
-
-    public void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color)
-    {
-        var cps = text.Codepoints;
-        if (cps.Length == 0 || pixelSize <= 0f) return;
         var f = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
         bool builtIn = f.Texture.Id == _builtInFontTexture;
@@ -159,21 +241,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         float size = builtIn ? pixelSize : pixelSize * font.LineBoxPerEm;
         var at = new Vector2(topLeft.X, topLeft.Y - (size - pixelSize) * 0.5f);
         fixed (int* p = cps)
-            RL.DrawTextCodepoints(f, p, cps.Length, at, size, spacing, ToRl(color));
-    }
-
-    public void PushClip(RectF rect)
-    {
-        var clip = _clips.Push(rect);
-        RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-    }
-
-    public void PopClip()
-    {
-        if (!_clips.Pop()) return;
-        if (_clips.Count == 0) { RL.EndScissorMode(); return; }
-        var c = _clips.Current;
-        RL.BeginScissorMode(c.X, c.Y, c.Width, c.Height);
+            RL.DrawTextCodepoints(f, p, cps.Length, at, size, spacing, color);
     }
 
     // A triangle fan; the stroke rules say how many segments keep the edge round.
@@ -201,5 +269,105 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
+    private static uint Pack(Color c)
+    {
+        var r = ToRl(c);
+        return (uint)(r.R | r.G << 8 | r.B << 16 | r.A << 24);
+    }
+
+    private static RlColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
     public void Dispose() => _fonts.Dispose();
+
+    private enum Op { Quad, Polyline, Rect, Circle, Text, PushClip, PopClip }
+
+    // Every field four bytes wide, so the struct has no padding and two records compare byte for byte.
+    private struct Command
+    {
+        public Op Op;
+        public uint Color;
+        /// <summary>The texture of a quad; the font's place in <see cref="FrameRecord.Fonts"/> for text.</summary>
+        public uint Texture;
+        /// <summary>Where a stroke's points or a text's code points start in the record, and how many.</summary>
+        public int Start, Count;
+        /// <summary>A quad's corners; other calls keep their few numbers in its fields.</summary>
+        public Quad Quad;
+    }
+
+    /// <summary>One frame's calls, with the points and code points they carry, kept in buffers that only grow.</summary>
+    private sealed class FrameRecord
+    {
+        private Command[] _commands = new Command[256];
+        private Vector2[] _points = new Vector2[256];
+        private int[] _codepoints = new int[256];
+        private readonly List<FontFace> _fonts = new();
+        private int _count, _pointCount, _codepointCount;
+        private int _width, _height;
+
+        public RlColor Clear { get; private set; }
+        public ReadOnlySpan<Command> Commands => _commands.AsSpan(0, _count);
+        public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, _pointCount);
+        public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _codepointCount);
+        public List<FontFace> Fonts => _fonts;
+
+        public void Begin(RlColor clear, int width, int height)
+        {
+            Clear = clear;
+            _width = width;
+            _height = height;
+            _count = _pointCount = _codepointCount = 0;
+            _fonts.Clear();
+        }
+
+        public void Add(in Command c)
+        {
+            if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+            _commands[_count++] = c;
+        }
+
+        public int AddPoints(ReadOnlySpan<Vector2> points)
+        {
+            int start = _pointCount;
+            Grow(ref _points, start + points.Length);
+            points.CopyTo(_points.AsSpan(start));
+            _pointCount += points.Length;
+            return start;
+        }
+
+        public int AddCodepoints(ReadOnlySpan<int> cps)
+        {
+            int start = _codepointCount;
+            Grow(ref _codepoints, start + cps.Length);
+            cps.CopyTo(_codepoints.AsSpan(start));
+            _codepointCount += cps.Length;
+            return start;
+        }
+
+        public int AddFont(FontFace face)
+        {
+            for (int i = _fonts.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_fonts[i], face)) return i;
+            _fonts.Add(face);
+            return _fonts.Count - 1;
+        }
+
+        private static void Grow<T>(ref T[] buffer, int needed)
+        {
+            if (needed <= buffer.Length) return;
+            Array.Resize(ref buffer, System.Math.Max(needed, buffer.Length * 2));
+        }
+
+        public bool SameAs(FrameRecord other)
+        {
+            var a = Clear;
+            var b = other.Clear;
+            if (_width != other._width || _height != other._height || a.R != b.R || a.G != b.G || a.B != b.B || a.A != b.A) return false;
+            if (_fonts.Count != other._fonts.Count) return false;
+            for (int i = 0; i < _fonts.Count; i++)
+                if (!ReferenceEquals(_fonts[i], other._fonts[i])) return false;
+            return MemoryMarshal.AsBytes(Commands).SequenceEqual(MemoryMarshal.AsBytes(other.Commands))
+                && MemoryMarshal.AsBytes(Points).SequenceEqual(MemoryMarshal.AsBytes(other.Points))
+                && Codepoints.SequenceEqual(other.Codepoints);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,11 +6,16 @@ using RL = Raylib_cs.Raylib;
 namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable window of the size and title the game asks for, 4x multisampling, vsync,
-/// the mouse as the player's finger, keys and typed text, focus changes, and PNG screenshots of the
-/// last presented frame. Escape is left to the game (raylib would close the window on it).
+/// The desktop window: a resizable window of the size and title the game asks for, vsync, 4x multisampling
+/// when asked for, the mouse as the player's finger, keys and typed text, focus changes, and PNG screenshots
+/// of the last presented frame. Escape is left to the game (raylib would close the window on it).
 /// A frame goes: <see cref="NextFrame"/>, <see cref="PollEvents"/>, the runtime's tick and render,
 /// <see cref="Present"/>.
+///
+/// The window paces its own frames (see <see cref="FramePacing"/>): it sleeps to each frame's start, on a
+/// grid of the game's frame rate held to the display's refresh, since vsync is not honoured everywhere (a
+/// virtual screen, some drivers and compositors). Every frame ticks; a frame is drawn only when it shows
+/// something new, and in the background only a few times a second.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform, IDesktopWindow
 {
@@ -24,22 +30,36 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     private bool _fullScreen;
     private int _windowedWidth, _windowedHeight;
 
+    private readonly FrameDeadline _deadline = new();
+    private readonly DrawGate _gate = new();
+    private long _lastFrameStart;
+    private int _targetFrameRate = 60;
+    private int _refreshRate;
+
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
     /// <param name="glyphs">The code points the fonts must draw: those of every language the game shows.</param>
-    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null)
+    /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
+    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
     {
         _log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
+        // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
+        RL.SetTargetFPS(0);
+        _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         _graphics = new RaylibGraphics(glyphs, log);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
     }
+
+    public bool KeepFrame { private get; set; }
+    public bool InBackground { private get; set; }
 
     public bool IsFullScreen => _fullScreen;
 
@@ -67,6 +87,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         }
         RL.ToggleBorderlessWindowed();
         _fullScreen = !_fullScreen;
+        _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         _log?.Info(_fullScreen ? "window: full screen" : $"window: back to {_windowedWidth}x{_windowedHeight}");
     }
 
@@ -74,11 +95,18 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     public bool IsHeadless => false;
     public bool CloseRequested => _closeRequested;
 
-    /// <summary>raylib waits for the frame inside <see cref="Present"/>; this reports how long the last one took.</summary>
+    /// <summary>Sleeps until this frame's start is due and returns the real seconds since the last one started.</summary>
     public float NextFrame()
     {
-        float dt = RL.GetFrameTime();
-        return dt > 0f ? dt : 1f / 60f;
+        double interval = FramePacing.FrameSeconds(_targetFrameRate, _refreshRate);
+        double wait = _deadline.Delay(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, interval);
+        // NOTE: a sleep wakes up to a millisecond late; the grid keeps the rate even, and the frame's length
+        // below is what really passed, so game time follows real time.
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        long now = Stopwatch.GetTimestamp();
+        float dt = _lastFrameStart == 0 ? 1f / FramePacing.DefaultRefreshRate : (float)Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds;
+        _lastFrameStart = now;
+        return dt > 0f ? dt : 1f / FramePacing.DefaultRefreshRate;
     }
 
     public void PollEvents(Runtime runtime, bool feedRealInput)
@@ -113,8 +141,18 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
 
     public void Present()
     {
-        if (_graphics.InFrame) KeepLastFrame();
-        _graphics.Present();
+        bool background = InBackground || RL.IsWindowMinimized();
+        // A window made larger shows garbage where nothing was drawn yet; it is drawn at once.
+        bool forced = KeepFrame || RL.IsWindowResized();
+        double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        if (!_graphics.InFrame || !_gate.ShouldDraw(now, _graphics.FrameChanged, background, forced))
+        {
+            _graphics.SkipFrame();
+            return;
+        }
+        _graphics.DrawRecorded();
+        if (KeepFrame) KeepLastFrame();
+        _graphics.EndDrawing();
     }
 
     public bool TrySaveScreenshot(string path, out string error)
@@ -144,10 +182,10 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         return ok;
     }
 
-    public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(System.Math.Max(0, fps));
+    public void SetTargetFrameRate(int fps) => _targetFrameRate = fps;
 
-    // The back buffer is gone after the swap, so each frame is resolved into a texture the size of the
-    // screen first; a screenshot taken between frames reads that.
+    // The back buffer is gone after the swap, so a frame a screenshot may want is resolved into a texture
+    // the size of the screen first; a screenshot taken between frames reads that.
     private void KeepLastFrame()
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();

@@ -108,6 +108,8 @@ public sealed class GameHost : IDisposable
         _virtualClock?.Advance(dt);
         Runtime.Tick(dt);
         Runtime.Render();
+        Platform.KeepFrame = Script?.ScreenshotAhead ?? false;
+        Platform.InBackground = !Runtime.HasFocus;
         Platform.Present();
         return true;
     }

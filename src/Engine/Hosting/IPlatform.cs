@@ -23,5 +23,15 @@ public interface IPlatform : IDisposable
     /// <summary>Writes the last presented frame as a PNG; false with a reason when the platform has no pixels.</summary>
     bool TrySaveScreenshot(string path, out string error);
 
+    /// <summary>The frame rate the game asks for (<see cref="GameTime.TargetFrameRate"/>); a window holds it to the display's refresh.</summary>
     void SetTargetFrameRate(int fps);
+
+    /// <summary>
+    /// Set by the host before each <see cref="Present"/>: a screenshot may be asked for before the next frame,
+    /// so this one must be drawn and kept. Nothing is copied for screenshots otherwise.
+    /// </summary>
+    bool KeepFrame { set { } }
+
+    /// <summary>Set by the host before each <see cref="Present"/>: the app has lost focus, so a window may draw only a few frames a second.</summary>
+    bool InBackground { set { } }
 }

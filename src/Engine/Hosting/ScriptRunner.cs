@@ -60,6 +60,29 @@ public sealed class ScriptRunner
 
     public bool IsDone => _result != ScriptStep.Running;
 
+    /// <summary>
+    /// A screenshot comes after the command now playing, with nothing between that takes a frame: it may
+    /// read the frame about to be shown, so the window must keep that frame.
+    /// </summary>
+    public bool ScreenshotAhead
+    {
+        get
+        {
+            if (IsDone) return false;
+            var commands = _script.Commands;
+            for (int i = _next; i < commands.Count; i++)
+            {
+                switch (commands[i].Verb)
+                {
+                    case ScriptVerb.Screenshot: return true;
+                    case ScriptVerb.State or ScriptVerb.Focus or ScriptVerb.Call: continue;
+                    default: return false;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The line of the command being played, 0 before the first.</summary>
     public int CurrentLine => _current?.Line ?? 0;
 

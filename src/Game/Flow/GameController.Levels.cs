@@ -33,14 +33,19 @@ public sealed partial class GameController
         RefreshLevel();
 
         var prefab = DataParam.createLevel.PrefabFor(n);
-        leveltemp = prefab == null ? null : Runtime.Assets.LoadTemplate("Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture));
-        if (leveltemp == null)
+        string? path = prefab == null ? null : "Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture);
+        leveltemp = path == null ? null : Runtime.Assets.LoadTemplate(path);
+        if (leveltemp == null || leveltemp.GetComponent<LevelController>() == null)
         {
-            // NOTE: a level without a template (or without a catalogue row) is skipped for the next one,
-            // under the same rules, so the highest-level check ends the chain. The save moves on only with
-            // a level that loads: a chain refused at the highest level must not leave the player on a level
-            // above it, which Play would refuse for good, even once the template is back.
-            Log.Error($"level {n}: no template {(prefab == null ? "(no catalogue row)" : "Level/level" + prefab)}");
+            // NOTE: a level without a template (or without a catalogue row, or whose template is no level)
+            // is skipped for the next one, under the same rules, so the highest-level check ends the chain.
+            // The save moves on only with a level that loads: a chain refused at the highest level must not
+            // leave the player on a level above it, which Play would refuse for good, even once the template
+            // is back.
+            Log.Error(path == null ? $"level {n}: no template (no catalogue row)"
+                : leveltemp == null ? $"level {n}: no template {path}"
+                : $"level {n}: template {path} has no LevelController at its root, so it is no level");
+            leveltemp = null;
             // WARNING: with every template missing the chain would wrap round for ever; one lap is enough.
             if (missingInARow >= Math.Max(1, TotalLevel)) return;
             LoadLevel(n + 1, missingInARow + 1);

@@ -32,27 +32,55 @@ public static class GameLauncher
     /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
     public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null)
     {
+        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory);
+        if (host == null) return exitCode;
+        try { return host.Run(); }
+        catch (Exception e)
+        {
+            // The host has already lost focus and flushed the store on the way out.
+            errors.WriteLine($"the game stopped on a fault: {e}");
+            return GameHost.ExitScriptFailed;
+        }
+        finally
+        {
+            // What the event uploads could not send in their grace waits on disk for the next launch.
+            EventController.CloseServices(EventStreams.CloseGrace);
+        }
+    }
+
+    /// <summary>
+    /// Everything <see cref="Run"/> does before the loop: the host with its first scene opened, ready to be
+    /// stepped frame by frame (benchmarks and tests of whole frames do). Null when there is nothing to run:
+    /// bad arguments, help, an authoring switch, or an app that cannot start; <paramref name="exitCode"/> says which.
+    /// </summary>
+    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null)
+    {
+        exitCode = GameHost.ExitOk;
         HostWiring.UseGameCulture();
         var options = LaunchArguments.Parse(args, out var argError);
-        if (options == null) return BadArguments(errors, argError);
+        if (options == null) { exitCode = BadArguments(errors, argError); return null; }
         if (options.ShowHelp)
         {
             stateOutput.WriteLine(LaunchArguments.Usage);
-            return GameHost.ExitOk;
+            return null;
         }
         string assets = assetsDirectory ?? DefaultAssetsDirectory;
-        if (LaunchArguments.CheckFiles(options, assets) is { } fileError) return BadArguments(errors, fileError);
+        if (LaunchArguments.CheckFiles(options, assets) is { } fileError) { exitCode = BadArguments(errors, fileError); return null; }
         GameStatics.Reset();
-        if (options.LoadTemplateFile != null) return AuthoringTools.RewriteStepList(options.LoadTemplateFile, stateOutput, errors);
+        if (options.LoadTemplateFile != null) { exitCode = AuthoringTools.RewriteStepList(options.LoadTemplateFile, stateOutput, errors); return null; }
         if (options.CreateJsonForLevel != null)
-            return AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assets, stateOutput, errors);
+        {
+            exitCode = AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assets, stateOutput, errors);
+            return null;
+        }
 
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"the data folder {dataDir} cannot be made: {e.Message}");
-            return GameHost.ExitScriptFailed;
+            exitCode = GameHost.ExitScriptFailed;
+            return null;
         }
 
         Script? script = null;
@@ -62,17 +90,22 @@ public static class GameLauncher
             catch (ScriptException e)
             {
                 errors.WriteLine(e.Message);
-                return GameHost.ExitScriptFailed;
+                exitCode = GameHost.ExitScriptFailed;
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return BadArguments(errors, $"--script {options.ScriptFile} cannot be read: {e.Message}");
+                exitCode = BadArguments(errors, $"--script {options.ScriptFile} cannot be read: {e.Message}");
+                return null;
             }
         }
 
         var log = HostWiring.CreateLog(dataDir);
 
         var prefs = OpenPrefs(dataDir, log);
+        // The settings come before the window, which is opened as they say.
+        var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
+        WindowFactory.Multisampling = DisplaySettings.From(settings).multisampling;
         IPlatform platform;
         try
         {
@@ -87,11 +120,12 @@ public static class GameLauncher
         catch (Exception e)
         {
             errors.WriteLine($"the window cannot be opened: {e.Message}");
-            return GameHost.ExitScriptFailed;
+            exitCode = GameHost.ExitScriptFailed;
+            return null;
         }
 
         LaunchOptions.Current = options;
-        using var host = new GameHost(platform, new GameHostOptions
+        var host = new GameHost(platform, new GameHostOptions
         {
             AssetsDirectory = assets,
             DataDirectory = dataDir,
@@ -104,7 +138,6 @@ public static class GameLauncher
         });
 
         GameLanguages.Attach(host.Runtime);
-        var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
         SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
 
@@ -121,18 +154,7 @@ public static class GameLauncher
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);
         else host.OpenScene(BuildScenes[0], 0);
-        try { return host.Run(); }
-        catch (Exception e)
-        {
-            // The host has already lost focus and flushed the store on the way out.
-            errors.WriteLine($"the game stopped on a fault: {e}");
-            return GameHost.ExitScriptFailed;
-        }
-        finally
-        {
-            // What the event uploads could not send in their grace waits on disk for the next launch.
-            EventController.CloseServices(EventStreams.CloseGrace);
-        }
+        return host;
     }
 
     /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>

@@ -93,6 +93,8 @@ public sealed class LevelContentTests
     [InlineData(27, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(24, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(29, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(30, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -300,6 +302,10 @@ public sealed class LevelContentTests
     [InlineData(28, 2, "hatch", "Idle1")]
     [InlineData(28, 3, "hatch", "Idle2")]
     [InlineData(28, 5, "box", "Idle4")]
+    [InlineData(29, 2, "hat", "Idle1")]
+    [InlineData(29, 4, "hat", "Idle3")]
+    [InlineData(30, 4, "cake", "Idle3")]
+    [InlineData(30, 5, "switch", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -403,12 +409,15 @@ public sealed class LevelContentTests
                     continue;
                 }
                 Assert.Equal(typePlay.Erase, stroked.TypePlay);
-                // The rubs of one erase step run on until the next line that is neither a rub nor a wait.
+                // The rubs of one erase step run on until the next line that is neither a rub nor a wait, or until
+                // a stroke that starts on the checkpoints of a draw step coming next.
                 var rubs = new List<Vector2[]>();
+                var next = acted + 1 < lc.objects.Count ? lc.objects[acted + 1] : null;
                 int j = i;
                 for (; j < lines.Count; j++)
                 {
                     var p = lines[j].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (p[0] == "path" && j > i && next != null && StartsOnCheckpoint(next, PathPoints(p))) break;
                     if (p[0] == "path") rubs.Add(PathPoints(p));
                     else if (p[0] != "wait" && p[0] != "frames") break;
                 }
@@ -487,6 +496,15 @@ public sealed class LevelContentTests
         for (int k = 0; k < points.Length; k++)
             points[k] = new(float.Parse(parts[2 + 2 * k], CultureInfo.InvariantCulture), float.Parse(parts[3 + 2 * k], CultureInfo.InvariantCulture));
         return points;
+    }
+
+    private static bool StartsOnCheckpoint(ObjectController step, Vector2[] pointer)
+    {
+        if (step.TypePlay != typePlay.Draw || step.parentPoint == null) return false;
+        var start = pointer[0] + new Vector2(0, step.OffsetDraw);
+        for (int i = 0; i < step.parentPoint.ChildCount; i++)
+            if (step.parentPoint.GetChild(i).GameObject.GetComponent<Collider2D>()?.OverlapsCircle(start, step.radiusCircleCast_draw) == true) return true;
+        return false;
     }
 
     // The ink of the stroke (OffsetDraw above the pointer) starts in the zone and passes over every checkpoint.

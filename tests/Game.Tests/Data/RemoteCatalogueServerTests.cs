@@ -56,32 +56,13 @@ public sealed class CatalogueServerRuns : IDisposable
         var script = Path.Combine(dir, "run.script");
         File.WriteAllText(script, "wait 3.6\nstate\n");
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        foreach (var a in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "LittleFixes.dll"), "--headless", "--data-dir", data,
-            "--settings", settings, "--script", script, "--http-timeout", TimeOutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }) start.ArgumentList.Add(a);
-
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try { await process.WaitForExitAsync(patience.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
+        var run = await AppProcess.Run(
+            ["--data-dir", data, "--settings", settings, "--script", script, "--http-timeout", TimeOutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            workingDirectory: dir);
         clock.Stop();
         string log = File.Exists(Path.Combine(data, "game.log")) ? File.ReadAllText(Path.Combine(data, "game.log")) : "";
-        return new Run(mode, process.ExitCode, await stdout, await stderr, log, clock.Elapsed, server.Requests);
+        return new Run(mode, run.ExitCode, run.Stdout, run.Stderr, log, clock.Elapsed, server.Requests);
     }
 
     public void Dispose()

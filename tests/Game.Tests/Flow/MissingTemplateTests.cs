@@ -43,4 +43,22 @@ public class MissingTemplateTests
 
         Assert.Equal("level2(Clone)", game.levelclone!.Name);
     }
+
+    [Fact]
+    public void A_template_that_is_no_level_is_reported_removed_and_skipped_like_a_missing_one()
+    {
+        using var world = new GameWorld();
+        LevelFiles.WriteThreeTapLevels(world);
+        world.Write("Level/level2.json", """{ "name": "level2", "children": [ { "name": "Picture" } ] }""");
+        var game = world.AddGameplay(stored: """{"hightestLevel":3,"showHintlevel1":true,"showHintlevel2":true,"showHintlevel3":true}""");
+        world.Tick();
+
+        game.LoadLevel(2);
+        world.Tick();
+
+        Assert.Single(world.Log.Errors, e => e.Contains("Level/level2", StringComparison.Ordinal) && e.Contains("LevelController", StringComparison.Ordinal));
+        Assert.Equal("level3(Clone)", game.levelclone!.Name);
+        Assert.Equal(3, world.Save.currentLevel);
+        Assert.Null(world.Runtime.Find("level2(Clone)"));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LittleFixes.Game.Hosting;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Hosting;
 
@@ -10,30 +11,13 @@ public sealed class LaunchEndToEndTests : IDisposable
     private const string SaveKeys =
         "offmusic offsound offvibra showIntro rated requestLoadLevel FirstTimeInGame currentLevel session tut hightestLevel Is_lvShowHint showHintlevel1 showHintlevel2 showHintlevel3";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly AppRun _run = new("e2e");
 
-    public LaunchEndToEndTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    private string DataDir => _run.Data;
 
-    private string DataDir => Path.Combine(_dir, "data");
-
-    /// <summary>Runs a script; returns the state lines, failing with standard error when the run fails.</summary>
-    private List<JsonElement> Play(string script, params string[] args)
-    {
-        var file = Path.Combine(_dir, "run.script");
-        File.WriteAllText(file, script);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", DataDir, "--script", file }.Concat(args).ToArray(), stdout, stderr);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Play(string script, params string[] args) => _run.Play(script, args);
 
     private static bool Shown(JsonElement state, string name) => state.GetProperty("shown").GetProperty(name).GetBoolean();
     private static JsonElement Save(JsonElement state) => state.GetProperty("save");
@@ -97,7 +81,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     // panel. The ads have their own runs (Ads/AdRunTests).
     private string AdFree()
     {
-        var file = Path.Combine(_dir, "ad-free.json");
+        var file = Path.Combine(_run.Dir, "ad-free.json");
         File.WriteAllText(file, """{ "TestFeature": { "OFF_ads": true } }""");
         return file;
     }

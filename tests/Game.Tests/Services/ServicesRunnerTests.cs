@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using LittleFixes.Game.Tests.TestSupport;
@@ -104,30 +103,11 @@ public sealed class ServicesRuns : IDisposable
         string script = settings + ".script";
         File.WriteAllText(script, playScript);
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "LittleFixes.dll"), "--headless", "--data-dir", data, "--settings", settings,
-            "--script", script, "--http-timeout", "2",
-        }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try { await process.WaitForExitAsync(patience.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
-        string output = await stdout;
+        var run = await AppProcess.Run(["--data-dir", data, "--settings", settings, "--script", script, "--http-timeout", "2"]);
+        string output = run.Stdout;
         string log = File.ReadAllText(Path.Combine(data, "game.log"));
         var state = output.Trim().Length > 0 ? JsonDocument.Parse(output.Trim()).RootElement.Clone() : default;
-        return new Run(process.ExitCode, state, output, await stderr, log, data);
+        return new Run(run.ExitCode, state, output, run.Stderr, log, data);
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LittleFixes.Game.Hosting;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.UI;
 
@@ -7,33 +8,16 @@ namespace LittleFixes.Game.Tests.UI;
 [Collection("launcher")]
 public sealed class SettingsRunnerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly AppRun _run = new("settings");
 
-    public SettingsRunnerTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private string DataDir => Path.Combine(_dir, "data");
+    private string DataDir => _run.Data;
     private string GameLog => File.ReadAllText(Path.Combine(DataDir, "game.log"));
 
     private const string Home = "wait 3.6\n";
 
-    private List<JsonElement> Play(string script, params string[] args)
-    {
-        GameStatics.Reset();
-        var file = Path.Combine(_dir, "run.script");
-        File.WriteAllText(file, script);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--data-dir", DataDir, "--script", file }.Concat(args).ToArray(), stdout, stderr);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Play(string script, params string[] args) => _run.Play(script, args);
 
     private static bool Shown(JsonElement state, string name) => state.GetProperty("shown").GetProperty(name).GetBoolean();
     private static bool SaveFlag(JsonElement state, string name) => state.GetProperty("save").GetProperty(name).GetBoolean();
@@ -135,7 +119,7 @@ public sealed class SettingsRunnerTests : IDisposable
     [InlineData(false, 1)]
     public void W_wins_the_level_only_with_debugging_on(bool enableDebug, int highestAfter)
     {
-        var settings = Path.Combine(_dir, "debug.json");
+        var settings = Path.Combine(_run.Dir, "debug.json");
         File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{(enableDebug ? "true" : "false")}} } }""");
         var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", "--settings", settings);
         Assert.Equal(highestAfter, states[0].GetProperty("save").GetProperty("hightestLevel").GetInt32());
@@ -149,7 +133,7 @@ public sealed class SettingsRunnerTests : IDisposable
         WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Hosting.HeadlessPlatform(w, h); };
         try
         {
-            var file = Path.Combine(_dir, "run.script");
+            var file = Path.Combine(_run.Dir, "run.script");
             File.WriteAllText(file, "wait 3.6\n");
             int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter());
 
@@ -174,7 +158,7 @@ public sealed class SettingsRunnerTests : IDisposable
     [Fact]
     public void A_listed_language_the_table_lacks_and_a_channel_address_that_is_no_web_page_are_each_said_once_and_change_nothing()
     {
-        var settings = Path.Combine(_dir, "panel.json");
+        var settings = Path.Combine(_run.Dir, "panel.json");
         File.WriteAllText(settings, """{ "SettingPopUp": { "languageName": ["English", "Klingon"], "urlChannel": "file:///etc/passwd" } }""");
         var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Vietnamese\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
         Assert.Equal("en-US", Language(states[0]));
