@@ -15,8 +15,9 @@ namespace LittleFixes.Benchmarks.Harness;
 /// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- level --app DIR/LittleFixes [--runs 5]
 /// </code>
 /// A window run needs a display (run the harness under <c>xvfb-run -a</c>). Every run gets a fresh data
-/// folder, so each is a first launch as far as the player's save goes; the user cache folder is kept
-/// unless <c>--clear-cache</c> is given, which empties the game's caches before every run.
+/// folder, so each is a first launch as far as the player's save goes. The game's cache folder is the
+/// harness's own (XDG_CACHE_HOME is pointed into its scratch folder, so nothing else on the machine
+/// shares it): kept from run to run, as a player's is, unless <c>--clear-cache</c> empties it before each.
 /// </summary>
 public static class LaunchHarness
 {
@@ -56,6 +57,7 @@ public static class LaunchHarness
         }
 
         var work = Directory.CreateTempSubdirectory("lf-harness-");
+        _cacheHome = Path.Combine(work.FullName, "cache");
         try
         {
             return mode == "level"
@@ -166,22 +168,12 @@ public static class LaunchHarness
         return string.Create(CultureInfo.InvariantCulture, $"{v[0].ToString(f)}/{median.ToString(f)}/{v[^1].ToString(f)} {unit} (min/median/max)");
     }
 
-    /// <summary>The game's folder under the user cache folder: where rendered sounds, pictures and fonts are kept.</summary>
-    public static string GameCacheDirectory
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            string root = !string.IsNullOrEmpty(xdg) ? xdg
-                : OperatingSystem.IsLinux() ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
-                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return Path.Combine(root, "LittleFixes");
-        }
-    }
+    // The game's caches for every run of this harness: XDG_CACHE_HOME/LittleFixes.
+    private static string _cacheHome = "";
 
     private static void ClearGameCache()
     {
-        try { Directory.Delete(GameCacheDirectory, recursive: true); }
+        try { Directory.Delete(_cacheHome, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }
 
@@ -203,6 +195,7 @@ public static class LaunchHarness
                 WorkingDirectory = Path.GetDirectoryName(app)!,
             };
             foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CACHE_HOME"] = _cacheHome;
             _clock = Stopwatch.StartNew();
             _process = Process.Start(psi) ?? throw new InvalidOperationException($"{app} did not start");
             _process.OutputDataReceived += (_, e) =>

@@ -22,7 +22,7 @@ public sealed class AudioClip : IAsset<AudioClip>
 
     private float[]? _samples;
     private readonly Lazy<float[]>? _render;
-    private Task? _background;
+    private bool _background;
 
     public AudioClip(string name, float[] samples)
     {
@@ -63,8 +63,10 @@ public sealed class AudioClip : IAsset<AudioClip>
     /// <summary>Starts making the samples on a worker thread, if they are not made or being made.</summary>
     public void RenderInBackground()
     {
-        if (IsRendered || _background != null) return;
-        _background = Task.Run(() => _ = _render!.Value);
+        if (IsRendered || _background) return;
+        _background = true;
+        // A fault is kept by the Lazy and met again at the clip's first play.
+        BackgroundWork.Run(() => _ = _render!.Value);
     }
 
     public static AudioClip? LoadAsset(AssetDatabase assets, string path)

@@ -33,7 +33,8 @@ public sealed class Sprite : IAsset<Sprite>
     private float _texturePpu;
     private IGraphics? _textureOwner;
     // A rasterising started by Prepare: its density and pixel size, and the pixels when done.
-    private (float Ppu, int Width, int Height, Task<byte[]> Pixels)? _prepared;
+    // The main thread runs it itself when no worker has picked it up yet, rather than wait its turn.
+    private (float Ppu, int Width, int Height, Lazy<byte[]> Pixels)? _prepared;
 
     private Sprite(string name, string? svgFile, byte[]? pixels, int pw, int ph, Vector2 size, Vector2 pivot, Color? flat = null, DiskCache? cache = null)
     {
@@ -110,8 +111,8 @@ public sealed class Sprite : IAsset<Sprite>
         byte[] pixels;
         if (_prepared is { } job && job.Ppu * 1.25f >= pixelsPerUnit)
         {
-            // Rasterised ahead on a worker (waited for, should it still be running): the texture takes its size.
-            pixels = job.Pixels.GetAwaiter().GetResult();
+            // Rasterised ahead on a worker (waited for while it runs, run here if it has not started): the texture takes its size.
+            pixels = job.Pixels.Value;
             (w, h) = (job.Width, job.Height);
             _texturePpu = System.Math.Max(job.Ppu, pixelsPerUnit);
         }
@@ -132,7 +133,10 @@ public sealed class Sprite : IAsset<Sprite>
         if (_texture != null && _textureOwner == graphics && pixelsPerUnit <= _texturePpu * 1.25f) return;
         if (_prepared is { } job && job.Ppu >= pixelsPerUnit) return;
         var (w, h) = PixelSizeAt(pixelsPerUnit);
-        _prepared = (pixelsPerUnit, w, h, Task.Run(() => PixelsAt(w, h)));
+        var pixels = new Lazy<byte[]>(() => PixelsAt(w, h), LazyThreadSafetyMode.ExecutionAndPublication);
+        _prepared = (pixelsPerUnit, w, h, pixels);
+        // A fault is kept by the Lazy and met again where the sprite is drawn, as without preparing.
+        BackgroundWork.Run(() => _ = pixels.Value);
     }
 
     /// <summary>True while a preparation has been started and its texture not yet made.</summary>
