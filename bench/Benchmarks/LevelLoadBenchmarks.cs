@@ -18,28 +18,9 @@ public class LevelLoadBenchmarks
     private Runtime _warm = null!;
     private GameObject? _again;
 
-    /// <summary>Keeps nothing but answers as a window would: every texture is real to the sprites.</summary>
-    private sealed class TextureSink : IGraphics
-    {
-        public int Width => 540;
-        public int Height => 960;
-        public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(width, height);
-        public void UpdateTexture(Texture texture, RectInt region, ReadOnlySpan<byte> rgba) { }
-        public void DeleteTexture(Texture texture) { }
-        public void BeginFrame(Color clear) { }
-        public void EndFrame() { }
-        public void DrawQuad(Texture? texture, in Quad quad, Color tint) { }
-        public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color) { }
-        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawText(FontFace font, TextRun text, Vector2 topLeft, float pixelSize, Color color) { }
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
-    }
-
     private Runtime NewRuntime(DiskCache? cache)
     {
-        var rt = new Runtime(new AssetDatabase(_assets), new TextureSink(), new Log { Enabled = false }) { Cache = cache };
+        var rt = new Runtime(new AssetDatabase(_assets), new NullGraphics(540, 960), new Log { Enabled = false }) { Cache = cache };
         var cam = rt.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
