@@ -24,6 +24,17 @@ public struct Quad
     public Vector2 P0, P1, P2, P3;
     /// <summary>Texture coordinates of P0 (u0, v0) and P2 (u1, v1), 0..1, v down.</summary>
     public Vector2 Uv0, Uv1;
+
+    /// <summary>An upright quad covering a screen rectangle, showing the part of the texture from uv0 to uv1.</summary>
+    public static Quad Of(RectF r, Vector2 uv0, Vector2 uv1) => new()
+    {
+        P0 = new Vector2(r.X, r.Y),
+        P1 = new Vector2(r.XMax, r.Y),
+        P2 = new Vector2(r.XMax, r.YMax),
+        P3 = new Vector2(r.X, r.YMax),
+        Uv0 = uv0,
+        Uv1 = uv1,
+    };
 }
 
 /// <summary>

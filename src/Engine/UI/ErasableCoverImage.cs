@@ -29,15 +29,7 @@ public sealed class ErasableCoverImage : UiElement
         _cover.Apply(g);
         var r = ScreenRect;
         if (r.Width <= 0 || r.Height <= 0 || color.A <= 0) return;
-        var q = new Quad
-        {
-            P0 = new Vector2(r.X, r.Y),
-            P1 = new Vector2(r.XMax, r.Y),
-            P2 = new Vector2(r.XMax, r.YMax),
-            P3 = new Vector2(r.X, r.YMax),
-            Uv0 = Vector2.Zero,
-            Uv1 = Vector2.One,
-        };
+        var q = Quad.Of(r, Vector2.Zero, Vector2.One);
         g.DrawQuad(_cover.Display.Texture, q, color);
     }
 

@@ -110,15 +110,7 @@ public class Image : UiElement, Animation.ITintable
         float ppu = size.Y > 0 ? r.Height / size.Y : 1f;
         var tex = sprite.GetTexture(g, ppu);
         float u1 = fillAmount < 1f && !preserveAspect ? MathUtil.Clamp01(fillAmount) : 1f;
-        var q = new Quad
-        {
-            P0 = new Vector2(r.X, r.Y),
-            P1 = new Vector2(r.XMax, r.Y),
-            P2 = new Vector2(r.XMax, r.YMax),
-            P3 = new Vector2(r.X, r.YMax),
-            Uv0 = Vector2.Zero,
-            Uv1 = new Vector2(u1, 1),
-        };
+        var q = Quad.Of(r, Vector2.Zero, new Vector2(u1, 1));
         g.DrawQuad(tex, q, c);
     }
 
@@ -128,15 +120,7 @@ public class Image : UiElement, Animation.ITintable
         // The part of the sprite that shows, as a fraction of it, centred.
         float fx = r.Width / (size.X * s), fy = r.Height / (size.Y * s);
         var tex = sprite!.GetTexture(g, s);
-        var q = new Quad
-        {
-            P0 = new Vector2(r.X, r.Y),
-            P1 = new Vector2(r.XMax, r.Y),
-            P2 = new Vector2(r.XMax, r.YMax),
-            P3 = new Vector2(r.X, r.YMax),
-            Uv0 = new Vector2((1 - fx) * 0.5f, (1 - fy) * 0.5f),
-            Uv1 = new Vector2((1 + fx) * 0.5f, (1 + fy) * 0.5f),
-        };
+        var q = Quad.Of(r, new Vector2((1 - fx) * 0.5f, (1 - fy) * 0.5f), new Vector2((1 + fx) * 0.5f, (1 + fy) * 0.5f));
         g.DrawQuad(tex, q, c);
     }
 
