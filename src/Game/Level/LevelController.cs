@@ -291,6 +291,17 @@ public sealed class LevelController : Component
         SoundController.instance?.PlaySound(table[n - 1]);
     }
 
+    /// <summary>
+    /// Reads a skeleton event "PlaysoundN" as its entry number N (1 is the first entry of the animation's
+    /// sound table); false for any other event.
+    /// </summary>
+    public static bool TryReadSoundEvent(string eventName, out int n)
+    {
+        n = 0;
+        return eventName.Contains("Playsound", StringComparison.Ordinal)
+            && int.TryParse(eventName.Replace("Playsound", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
+    }
+
     /// <summary>An event of an animation read once: its sound number (null when it is no sound event) and its log line.</summary>
     private readonly record struct SoundEvent(int? Number, string LogLine);
 
@@ -303,7 +314,7 @@ public sealed class LevelController : Component
         SoundEvent ev;
         if (!eventName.Contains("Playsound", StringComparison.Ordinal))
             ev = new SoundEvent(null, "Wrong name event sound: + " + eventName + " (" + animName + ")");
-        else if (!int.TryParse(eventName.Replace("Playsound", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        else if (!TryReadSoundEvent(eventName, out int n))
             ev = new SoundEvent(null, $"sound event \"{eventName}\" of {animName} has no number");
         else
             ev = new SoundEvent(n, animName + "  " + n.ToString(CultureInfo.InvariantCulture));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LittleFixes.Engine;
 using LittleFixes.Engine.Skeletal;
 
@@ -12,8 +11,6 @@ namespace LittleFixes.Game;
 /// </summary>
 public sealed class AnimationSounds : Component
 {
-    private const string SoundEvent = "Playsound";
-
     public SkeletonAnimation? skeletonA;
     public string nameAnim = "";
     public int[] sounds = Array.Empty<int>();
@@ -32,8 +29,8 @@ public sealed class AnimationSounds : Component
 
     public void EventCheck(TrackEntry track, EventData e)
     {
-        if (track.Animation.Name != nameAnim || !e.Name.StartsWith(SoundEvent, StringComparison.Ordinal)) return;
-        if (!int.TryParse(e.Name.AsSpan(SoundEvent.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return;
+        // Sound events are read the way the level controller reads its own tables' events.
+        if (track.Animation.Name != nameAnim || !LevelController.TryReadSoundEvent(e.Name, out int n)) return;
         if (n < 1 || n > sounds.Length) return;
         SoundController.instance?.PlaySound(sounds[n - 1]);
     }
