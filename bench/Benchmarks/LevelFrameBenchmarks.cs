@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Benchmarks;
 

@@ -1,4 +1,4 @@
-using LittleFixes.Engine.Services;
+using LittleFixes.Engine.Diagnostics;
 
 namespace LittleFixes.TestSupport;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Benchmarks.Harness;
 

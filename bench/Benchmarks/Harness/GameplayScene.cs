@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittleFixes.Engine;
 using LittleFixes.Game;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Benchmarks.Harness;
 

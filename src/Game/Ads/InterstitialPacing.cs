@@ -1,5 +1,3 @@
-using LittleFixes.Engine.Services;
-
 namespace LittleFixes.Game;
 
 /// <summary>

@@ -18,7 +18,7 @@ public sealed class TestFeature : Component
     {
         // The latest one wins; the older one stays where it is.
         instance = this;
-        if (Hosting.LaunchOptions.Current.Level is int start)
+        if (App.LaunchOptions.Current.Level is int start)
         {
             loadLv = true;
             level = start;

@@ -1,5 +1,5 @@
 using LittleFixes.Engine.Audio;
-using LittleFixes.Engine.Tests.Services;
+using LittleFixes.Engine.Tests.TestSupport;
 using static LittleFixes.Engine.Tests.Audio.AudioTestKit;
 
 namespace LittleFixes.Engine.Tests.Audio;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
-using LittleFixes.Engine.Tests.Services;
+using LittleFixes.Engine.Tests.TestSupport;
 
 namespace LittleFixes.Engine.Tests.Hosting;
 

@@ -91,7 +91,7 @@ public sealed class ArtPreparationTests : IDisposable
     [Fact]
     public void Rasterised_pixels_come_back_from_the_disk_cache_and_a_bad_or_stale_entry_is_made_again()
     {
-        using var folder = new Services.TestFolder();
+        using var folder = new TestSupport.TestFolder();
         var cache = new DiskCache(folder.Path, new RecordingLog());
         var file = Write("dot", """<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><circle cx="10" cy="10" r="8" fill="#FF9F43"/></svg>""");
         byte[] Drawn()

@@ -4,7 +4,7 @@ using LittleFixes.Engine;
 using LittleFixes.Engine.Animation;
 using LittleFixes.Engine.Skeletal;
 using LittleFixes.Engine.UI;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.Assets;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.Assets;
 

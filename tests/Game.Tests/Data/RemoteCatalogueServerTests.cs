@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Data;

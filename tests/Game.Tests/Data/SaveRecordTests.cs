@@ -89,5 +89,5 @@ public class SaveRecordTests
 
 internal static class SaveDataJson
 {
-    public static string ToJson(this SaveData save) => Engine.Services.JsonMapper.ToJson(save);
+    public static string ToJson(this SaveData save) => Engine.Json.JsonMapper.ToJson(save);
 }

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using LittleFixes.Engine;
 using LittleFixes.Engine.UI;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.Flow;
 

@@ -4,8 +4,8 @@ using System.Text.Json;
 using LittleFixes.Engine;
 using LittleFixes.Engine.Skeletal;
 using LittleFixes.Engine.UI;
-using LittleFixes.Game.Hosting;
-using LittleFixes.Game.Tests.Hosting;
+using LittleFixes.Game.App;
+using LittleFixes.Game.Tests.App;
 
 namespace LittleFixes.Game.Tests.Gallery;
 

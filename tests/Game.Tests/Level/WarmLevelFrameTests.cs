@@ -1,4 +1,4 @@
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.Level;
 

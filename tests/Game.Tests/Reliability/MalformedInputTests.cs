@@ -6,7 +6,7 @@ using LittleFixes.Engine.Animation;
 using LittleFixes.Engine.Audio;
 using LittleFixes.Engine.Localization;
 using LittleFixes.Engine.Skeletal;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Reliability;

@@ -1,4 +1,4 @@
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Services;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using LittleFixes.Game.Tests.Hosting;
+using LittleFixes.Game.Tests.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Services;

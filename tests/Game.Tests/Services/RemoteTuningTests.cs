@@ -1,5 +1,5 @@
-using LittleFixes.Game.Hosting;
-using LittleFixes.Game.Tests.Hosting;
+using LittleFixes.Game.App;
+using LittleFixes.Game.Tests.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Services;

@@ -165,7 +165,7 @@ public sealed class ServicesRunnerTests(ServicesRuns runs) : IClassFixture<Servi
 
         var analytics = run.Lines("analytics.jsonl").Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         var attribution = run.Lines("attribution.jsonl").Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        string version = "ver" + LittleFixes.Game.Hosting.GameLauncher.AppVersion;
+        string version = "ver" + LittleFixes.Game.App.GameLauncher.AppVersion;
         var play = Assert.Single(analytics, e => e.GetProperty("name").GetString() == version + "_play_level_event");
         Assert.Equal("""[["play_level_para","play_level_001"]]""", play.GetProperty("params").GetRawText());
         Assert.Single(analytics, e => e.GetProperty("name").GetString() == version + "_win_level_event");

@@ -1,7 +1,7 @@
 namespace LittleFixes.Game.Tests.TestSupport;
 
 /// <summary>A memory store that counts how often it was asked to write itself to disk.</summary>
-public sealed class CountingStore : Engine.Services.KeyValueStore
+public sealed class CountingStore : Engine.Storage.KeyValueStore
 {
     public int Flushes { get; private set; }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleFixes.Engine;
 using LittleFixes.Engine.Audio;
 using LittleFixes.Engine.UI;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.TestSupport;
 

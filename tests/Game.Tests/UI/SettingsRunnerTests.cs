@@ -1,5 +1,5 @@
 using System.Text.Json;
-using LittleFixes.Game.Hosting;
+using LittleFixes.Game.App;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.UI;

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace LittleFixes.Engine.Core;
+
+/// <summary>The culture the game formats and parses numbers in: a decimal point everywhere, whatever the machine's own.</summary>
+public static class EngineCulture
+{
+    public static CultureInfo Game { get; } = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>Puts the calling (main) thread, and every thread started after, in the game's culture.</summary>
+    public static CultureInfo UseGameCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = Game;
+        CultureInfo.DefaultThreadCurrentUICulture = Game;
+        CultureInfo.CurrentCulture = Game;
+        CultureInfo.CurrentUICulture = Game;
+        return Game;
+    }
+}

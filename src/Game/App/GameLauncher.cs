@@ -1,0 +1,183 @@
+using LittleFixes.Engine;
+
+namespace LittleFixes.Game.App;
+
+/// <summary>
+/// Starting the app: read the command line, make the data folder, choose the backend, load the settings,
+/// open the first scene and run the loop. Exit codes: 0 done, 1 a script line failed (or the app could
+/// not start), 2 bad arguments.
+/// </summary>
+public static class GameLauncher
+{
+    public const int ExitBadArguments = 2;
+
+    /// <summary>The scenes by build index: start-up, gameplay, level select.</summary>
+    public static readonly string[] BuildScenes = { "Scenes/Loading", "Scenes/Gameplay", "Scenes/MenuLevel" };
+
+    /// <summary>The app's version text ("1.0"), from the game assembly.</summary>
+    public static string AppVersion =>
+        typeof(GameLauncher).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
+
+    public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    private static int BadArguments(TextWriter errors, string fault)
+    {
+        errors.WriteLine(fault);
+        errors.WriteLine(LaunchArguments.Usage);
+        return ExitBadArguments;
+    }
+
+    /// <param name="stateOutput">Standard output: the script's state lines and nothing else.</param>
+    /// <param name="errors">Standard error: usage, failing lines and start-up faults.</param>
+    /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
+    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null)
+    {
+        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory);
+        if (host == null) return exitCode;
+        try { return host.Run(); }
+        catch (Exception e)
+        {
+            // The host has already lost focus and flushed the store on the way out.
+            errors.WriteLine($"the game stopped on a fault: {e}");
+            return GameHost.ExitScriptFailed;
+        }
+        finally
+        {
+            // What the event uploads could not send in their grace waits on disk for the next launch.
+            EventController.CloseServices(EventStreams.CloseGrace);
+        }
+    }
+
+    /// <summary>
+    /// Everything <see cref="Run"/> does before the loop: the host with its first scene opened, ready to be
+    /// stepped frame by frame (benchmarks and tests of whole frames do). Null when there is nothing to run:
+    /// bad arguments, help, an authoring switch, or an app that cannot start; <paramref name="exitCode"/> says which.
+    /// </summary>
+    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null)
+    {
+        exitCode = GameHost.ExitOk;
+        HostWiring.UseGameCulture();
+        var options = LaunchArguments.Parse(args, out var argError);
+        if (options == null) { exitCode = BadArguments(errors, argError); return null; }
+        if (options.ShowHelp)
+        {
+            stateOutput.WriteLine(LaunchArguments.Usage);
+            return null;
+        }
+        string assets = assetsDirectory ?? DefaultAssetsDirectory;
+        if (LaunchArguments.CheckFiles(options, assets) is { } fileError) { exitCode = BadArguments(errors, fileError); return null; }
+        GameStatics.Reset();
+        if (options.LoadTemplateFile != null) { exitCode = AuthoringTools.RewriteStepList(options.LoadTemplateFile, stateOutput, errors); return null; }
+        if (options.CreateJsonForLevel != null)
+        {
+            exitCode = AuthoringTools.PrintCatalogue(options.CreateJsonForLevel.Value, assets, stateOutput, errors);
+            return null;
+        }
+
+        string dataDir = DataFolder.Resolve(options.DataDirectory);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"the data folder {dataDir} cannot be made: {e.Message}");
+            exitCode = GameHost.ExitScriptFailed;
+            return null;
+        }
+
+        Script? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = Script.Load(options.ScriptFile); }
+            catch (ScriptException e)
+            {
+                errors.WriteLine(e.Message);
+                exitCode = GameHost.ExitScriptFailed;
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                exitCode = BadArguments(errors, $"--script {options.ScriptFile} cannot be read: {e.Message}");
+                return null;
+            }
+        }
+
+        var log = HostWiring.CreateLog(dataDir);
+
+        var prefs = OpenPrefs(dataDir, log);
+        // The settings come before the window, which is opened as they say.
+        var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
+        WindowFactory.Multisampling = DisplaySettings.From(settings).multisampling;
+        IPlatform platform;
+        try
+        {
+            if (options.Headless)
+                platform = new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight);
+            else
+            {
+                var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
+                platform = WindowFactory.Create(w, h, log);
+            }
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"the window cannot be opened: {e.Message}");
+            exitCode = GameHost.ExitScriptFailed;
+            return null;
+        }
+
+        LaunchOptions.Current = options;
+        var host = new GameHost(platform, new GameHostOptions
+        {
+            AssetsDirectory = assets,
+            DataDirectory = dataDir,
+            Log = log,
+            Prefs = prefs,
+            Script = script,
+            Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
+            StateOutput = stateOutput,
+            ErrorOutput = errors,
+        });
+
+        GameLanguages.Attach(host.Runtime);
+        SettingsOverrides.Current = settings;
+        settings.Attach(host.Runtime);
+
+        if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
+        host.Runtime.AppVersion = AppVersion;
+        // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
+        // the same run after run; only a window keeps its rendered sounds and art between runs.
+        if (!platform.IsHeadless)
+        {
+            host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
+            FontFace.DiscoveryCache = host.Runtime.Cache;
+        }
+        host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
+        host.Runtime.Scenes.SetBuildScenes(BuildScenes);
+        if (options.Scene != null) host.OpenScene(options.Scene);
+        else host.OpenScene(BuildScenes[0], 0);
+        return host;
+    }
+
+    /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>
+    private static (int, int) RememberedWindowSize(KeyValueStore prefs, Log log)
+    {
+        var stored = prefs.GetString(DesktopManners.PrefsKey, "");
+        if (stored.Length == 0) return (WindowFactory.DefaultWidth, WindowFactory.DefaultHeight);
+        if (DesktopManners.TryParse(stored, out int w, out int h)) return (w, h);
+        log.Error($"prefs {DesktopManners.PrefsKey}: the window size \"{(stored.Length > 20 ? stored[..20] + "..." : stored)}\" is not WIDTHxHEIGHT within {DesktopManners.MinWidth}x{DesktopManners.MinHeight}..16384x16384; the window opens at {WindowFactory.DefaultWidth}x{WindowFactory.DefaultHeight}");
+        return (WindowFactory.DefaultWidth, WindowFactory.DefaultHeight);
+    }
+
+    /// <summary>
+    /// The store; it reports a bad prefs.json itself and never throws, but should it ever, the game still
+    /// starts on a memory-only store and leaves the file as it is, so nothing the player earned is overwritten.
+    /// </summary>
+    private static KeyValueStore OpenPrefs(string dataDir, Log log)
+    {
+        try { return HostWiring.CreatePrefs(dataDir, log); }
+        catch (Exception e)
+        {
+            log.Error($"{Path.Combine(dataDir, FileKeyValueStore.FileName)} cannot be opened ({e.GetType().Name}: {e.Message}); this run keeps its settings in memory only");
+            return new KeyValueStore();
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text.Json;
+using LittleFixes.Engine;
+using LittleFixes.Engine.UI;
+
+namespace LittleFixes.Game.App;
+
+/// <summary>The game's fields of the runner's state line: which screens show, the camera, the level and the save.</summary>
+public static class GameState
+{
+    public static void Write(Runtime runtime, Utf8JsonWriter w)
+    {
+        var game = GameController.instance.Alive() ? GameController.instance : null;
+        w.WriteStartObject("shown");
+        Shown(w, "Home", game?.Home);
+        Shown(w, "OnPlay", game?.OnPlay);
+        Shown(w, "Win", game?.Win);
+        Shown(w, "setting", game?.setting);
+        Shown(w, "maskHint", game?.maskHint);
+        Shown(w, "FireWork", game?.FireWork);
+        Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
+        w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
+        w.WriteEndObject();
+
+        var cam = runtime.MainCamera;
+        w.WriteStartObject("camera");
+        w.WriteNumber("size", Round(cam?.OrthographicSize ?? 0));
+        w.WriteNumber("x", Round(cam?.Transform.Position.X ?? 0));
+        w.WriteNumber("y", Round(cam?.Transform.Position.Y ?? 0));
+        w.WriteEndObject();
+        w.WriteNumber("uiMatch", Round(runtime.FindObjectOfType<CanvasScaler>()?.matchWidthOrHeight ?? 0));
+        w.WriteNumber("typeScreen", TypeScreen(runtime, game));
+
+        var level = game?.LevelLoaded == true ? game.currentLevel : null;
+        if (level == null) w.WriteNull("level");
+        else
+        {
+            w.WriteStartObject("level");
+            w.WriteNumber("currentLevel", DataManager.instance?.saveData.currentLevel ?? 0);
+            w.WriteString("clone", game!.levelclone?.Name ?? "");
+            w.WriteNumber("indexOrder", game.CurrentObj.Alive() ? game.CurrentObj!.indexOrder : 0);
+            w.WriteNumber("steps", level.objects.Count);
+            w.WriteString("anim", level.CurrentAnimation);
+            w.WriteBoolean("AllowPlayLevel", level.AllowPlayLevel);
+            w.WriteString("ResultStatus_", level.ResultStatus_.ToString());
+            w.WriteBoolean("RequestHint", level.RequestHint);
+            w.WriteString("label", game.txtLevel?.text ?? "");
+            w.WriteString("guide", game.txtGuide?.text ?? "");
+            WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
+            w.WriteEndObject();
+        }
+
+        w.WritePropertyName("save");
+        if (DataManager.instance.Alive()) w.WriteRawValue(JsonMapper.ToJson(DataManager.instance!.saveData));
+        else w.WriteNullValue();
+
+        // A scene that shows no text has not read the term table, and the state line does not make it.
+        var languages = runtime.Localization;
+        w.WriteString("language", languages.Started ? languages.CurrentLanguageCode : "");
+        w.WriteBoolean("fullScreen", runtime.Window.IsFullScreen);
+
+        w.WriteStartObject("catalogue");
+        w.WriteString("version", DataParam.createLevel.version);
+        w.WriteNumber("rows", DataParam.createLevel.info.Count);
+        w.WriteEndObject();
+
+        WriteAds(w);
+        WriteParams(w);
+    }
+
+    // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
+    private static void WriteAds(Utf8JsonWriter w)
+    {
+        var ads = AdsController.instance.Alive() ? AdsController.instance : null;
+        var appOpen = AppOpenAdManager.Instance;
+        w.WriteStartObject("ads");
+        w.WriteBoolean("banner", ads?.bannerShown ?? false);
+        w.WriteBoolean("interstitialLoaded", ads?.InterstitialLoaded ?? false);
+        w.WriteBoolean("rewardedLoaded", ads?.RewardedLoaded ?? false);
+        w.WriteBoolean("appOpenLoaded", appOpen.IsAdAvailable);
+        string? showing = ads?.Showing ?? (appOpen.isShowingAd ? "appopen" : null);
+        if (showing == null) w.WriteNull("showing");
+        else w.WriteString("showing", showing);
+        w.WriteNumber("countShowInter", DataParam.countShowInter);
+        w.WriteNumber("countShowVideo", DataParam.countShowVideo);
+        w.WriteEndObject();
+    }
+
+    // The run-time values remote configuration tunes, and whether the analytics services started.
+    private static void WriteParams(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("params");
+        w.WriteNumber("timeDelayShowAds", Math.Round((double)DataParam.timeDelayShowAds, 4));
+        w.WriteBoolean("warningInternetRunTime", DataParam.warningInternetRunTime);
+        w.WriteBoolean("ShowOpenAds", DataParam.ShowOpenAds);
+        w.WriteBoolean("on_hint_button", DataParam.on_hint_button);
+        w.WriteBoolean("fireBaseInitDone", EventController.fireBaseInitDone);
+        w.WriteEndObject();
+    }
+
+    // The step object now current: what it is and how far the player has got with it. A solved step has
+    // hidden itself, so between its animation and the next step's start nothing is current.
+    private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
+    {
+        if (obj == null || !obj.GameObject.ActiveSelf)
+        {
+            w.WriteNull("current");
+            return;
+        }
+        w.WriteStartObject("current");
+        w.WriteString("name", obj.GameObject.Name);
+        w.WriteString("type", obj.TypePlay.ToString());
+        bool drag = obj.TypePlay == typePlay.Drag;
+        if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
+        else w.WriteNull("variant");
+        w.WriteBoolean("hintIsOn", obj.hintIsOn);
+        w.WriteBoolean("moveBack", obj.moveBack);
+        WritePosition(w, "piece", drag && obj.Obj_drag.Alive() ? obj.Obj_drag!.Transform : null);
+        WritePosition(w, "target", drag && obj.Target_drop.Alive() ? obj.Target_drop!.Transform : null);
+        bool draw = obj.TypePlay == typePlay.Draw;
+        if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
+        if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
+        if (obj.TypePlay == typePlay.Erase) WriteMasks(w, obj.VelmoraManager_); else w.WriteNull("masks");
+        w.WriteEndObject();
+    }
+
+    // Where an object stands, as [x, y]; null when there is none.
+    private static void WritePosition(Utf8JsonWriter w, string name, Transform? at)
+    {
+        if (at == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        var p = at.Position;
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Round(p.X));
+        w.WriteNumberValue(Round(p.Y));
+        w.WriteEndArray();
+    }
+
+    // Each mask of an erase step with how much of its cover is rubbed away now (a decoy reads 0 again after a release).
+    private static void WriteMasks(Utf8JsonWriter w, VelmoraManager[] masks)
+    {
+        w.WriteStartArray("masks");
+        foreach (var mask in masks)
+        {
+            if (!mask.Alive()) continue;
+            w.WriteStartObject();
+            w.WriteString("name", mask.GameObject.Name);
+            w.WriteString("action", mask.Role.ToString());
+            w.WriteNumber("progress", Round(mask.Card.Alive() ? mask.Card!.ErasedFraction : 0f));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static void Shown(Utf8JsonWriter w, string name, GameObject? go) => w.WriteBoolean(name, go.Alive() && go!.ActiveInHierarchy);
+
+    private static int TypeScreen(Runtime runtime, GameController? game)
+    {
+        if (game != null) return game.typeScreen;
+        var loading = runtime.FindObjectOfType<LoadingScene>();
+        if (loading != null) return loading.typeScreen;
+        return runtime.FindObjectOfType<MenuLevelScene>()?.typeScreen ?? 0;
+    }
+
+    private static double Round(float v) => Math.Round(v, 4);
+}

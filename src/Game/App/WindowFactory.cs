@@ -1,0 +1,26 @@
+using LittleFixes.Engine;
+using LittleFixes.Engine.Audio;
+using LittleFixes.Engine.Raylib;
+using LittleFixes.Engine.Raylib.Audio;
+
+namespace LittleFixes.Game.App;
+
+/// <summary>Makes the desktop backends (window and sound); the only place the game's start-up names them.</summary>
+public static class WindowFactory
+{
+    public const string Title = "Little Fixes";
+
+    /// <summary>A phone's portrait shape at half the 1080x1920 reference, so it fits a laptop screen.</summary>
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>4x multisampling for the next window opened (<see cref="DisplaySettings.multisampling"/>).</summary>
+    public static bool Multisampling { get; set; }
+
+    public static Func<int, int, Log, IPlatform> Create { get; set; } =
+        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
+
+    /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
+    public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
+        platform.IsHeadless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+}
