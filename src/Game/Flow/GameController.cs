@@ -257,6 +257,7 @@ public sealed partial class GameController : Component
 
     public void GotoMenuLevel()
     {
+        MoveOnFromWonLevel();
         PlaySoundClick();
         Sound?.StopMusic();
         FireWork?.SetActive(false);
@@ -292,6 +293,7 @@ public sealed partial class GameController : Component
 
     public void BackHome()
     {
+        MoveOnFromWonLevel();
         if (!AdsOff && Save.hightestLevel >= InterstitialPacing.BackHomeFromLevel && PacingRule(Action_Affter_OffInter.backHome)) return;
         BackHomeAffter();
     }
@@ -310,6 +312,21 @@ public sealed partial class GameController : Component
     }
 
     // ---- win sequence ----
+
+    // A won level counts as left: the way home or to level select moves the save on to the level the
+    // Next button would open (after the last, the first), without loading it, so Play goes on from there.
+    private void MoveOnFromWonLevel()
+    {
+        if (!LevelLoaded || movedOnFrom == currentLevel) return;
+        if (currentLevel!.ResultStatus_ < ResultStatus.DoneAllStep && !Shown(Win)) return;
+        movedOnFrom = currentLevel;
+        int m = Save.currentLevel + 1;
+        if (m > TotalLevel) m = 1;
+        Save.currentLevel = m;
+        if (Save.hightestLevel < m) Save.hightestLevel = m;
+    }
+
+    [NotSerialized] private LevelController? movedOnFrom;
 
     public void DoneAllStep()
     {
