@@ -258,9 +258,9 @@ public sealed partial class GameController : Component
     public void GotoMenuLevel()
     {
         MoveOnFromWonLevel();
+        StopWinEffects();
         PlaySoundClick();
         Sound?.StopMusic();
-        FireWork?.SetActive(false);
         InitLoading(true, 1.5f);
     }
 
@@ -300,6 +300,7 @@ public sealed partial class GameController : Component
 
     public void BackHomeAffter()
     {
+        StopWinEffects();
         var sound = Sound;
         sound?.StopMusic();
         sound?.PlayMusic(1);
@@ -327,6 +328,17 @@ public sealed partial class GameController : Component
     }
 
     [NotSerialized] private LevelController? movedOnFrom;
+
+    // Every effect of a win ends with the level: the fireworks, the camera's zoom and the win sounds.
+    private void StopWinEffects()
+    {
+        FireWork?.SetActive(false);
+        Sound?.StopSound();
+        zoomCam = false;
+        if (LevelLoaded) currentLevel!.zoomCam = false;
+        if (cam != null) cam.OrthographicSize = Original_sizeCam;
+        ResetPos_OfCamera();
+    }
 
     public void DoneAllStep()
     {

@@ -38,9 +38,15 @@ public sealed class WinWayOnTests : IDisposable
             + "wait 2\nstate\n", "--settings", Settings(totalLevel));
         var (opening, won, left, later) = (states[0], states[1], states[2], states[3]);
 
-        Assert.True(Shown(won, "Win"), "the win panel is up");
+        Assert.True(Shown(won, "Win") && Shown(won, "FireWork"), "the win panel is up with its fireworks");
+        Assert.NotEqual(CameraSize(opening), CameraSize(won));
         Assert.Equal(next, SavedLevel(left));
         Assert.Equal(next, SavedLevel(later));
+        foreach (var state in new[] { left, later })
+        {
+            Assert.False(Shown(state, "FireWork"), "no fireworks off the win panel");
+            Assert.Equal(CameraSize(opening), CameraSize(state));
+        }
     }
 
     [Theory]
