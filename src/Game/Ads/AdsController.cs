@@ -110,7 +110,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             displayed: OnInterstitialDisplayEvent,
             displayFailed: InterstitialFailedToDisplayEvent,
             hidden: OnInterstitialDismissedEvent,
-            revenuePaid: OnAdRevenuePaidEvent);
+            revenuePaid: OnAdRevenuePaidEvent,
+            clicked: OnAdClicked);
         RequestInter();
 
         s.Rewarded.Listen(
@@ -120,7 +121,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             displayFailed: OnRewardedAdFailedToDisplayEvent,
             hidden: OnRewardedAdDismissedEvent,
             rewardReceived: OnRewardedAdReceivedRewardEvent,
-            revenuePaid: OnAdRevenuePaidEvent);
+            revenuePaid: OnAdRevenuePaidEvent,
+            clicked: OnAdClicked);
         RequestVideo();
 
         s.Banner.Listen(loaded: BannerAdLoadedEvent, loadFailed: BannerAdLoadedEventFalse, revenuePaid: OnAdRevenuePaidEvent);
@@ -133,6 +135,11 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     public void RequestVideo() => Sdk?.LoadRewardedAd(videoId);
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdInfo info) => reports?.OnAdRevenuePaidEvent(adUnitId, info);
+
+    private void OnAdClicked(string adUnitId, AdInfo info) => Log.Info(ClickLine(adUnitId, info));
+
+    /// <summary>The log line of a click on an ad, of any format.</summary>
+    public static string ClickLine(string adUnitId, AdInfo info) => $"ad clicked: {info.AdFormat} of {info.NetworkName}, unit {adUnitId}";
 
     // ---- banner ----
 

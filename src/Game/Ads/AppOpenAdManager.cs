@@ -121,10 +121,14 @@ public sealed class AppOpenAdManager
             displayed: HandleAdDidPresentFullScreenContent,
             displayFailed: HandleAdFailedToPresentFullScreenContent,
             hidden: HandleAdDidDismissFullScreenContent,
-            revenuePaid: HandlePaidEvent);
+            revenuePaid: HandlePaidEvent,
+            clicked: HandleAdClicked);
         sdk.ShowAppOpenAd(ad!.AdUnitIdentifier);
         if (AdsController.instance.Alive()) AdsController.instance!.HideBanner();
     }
+
+    private void HandleAdClicked(string adUnitId, AdInfo info) =>
+        Launcher?.Log.Info(AdsController.ClickLine(adUnitId, info));
 
     private void HandleAdDidDismissFullScreenContent(string adUnitId, AdInfo info)
     {

@@ -172,6 +172,32 @@ public sealed class AdRunTests : IDisposable
         Assert.False(Level(s[2]).GetProperty("RequestHint").GetBoolean());
     }
 
+    // The card's call to action closes the ad as its close control does, at once, and counts as a click.
+    [Theory]
+    [InlineData("an interstitial mid-countdown", ToTheLevel + "wait 20\n" + WinLevel1 + "wait 1\n", "", "INTER", "Win")]
+    [InlineData("an app-open card", "wait 3.6\n", AppOpenOn, "APP_OPEN", "OnPlay")]
+    [InlineData("a watched video's end card", ToTheLevel + Replay + "click ShowHint\nwait 5.2\n", "", "REWARDED", "OnPlay")]
+    public void Play_now_on_an_ad_closes_it_into_what_was_pending_and_is_recorded_as_a_click(string card, string toTheAd, string launcher, string format, string after)
+    {
+        var s = Play(toTheAd + "state\nclick Cta\nwait 0.6\nstate\n", Settings(testFeature: AllReached, launcher: launcher), "--level", "1");
+
+        Assert.NotNull(Showing(s[0]));
+        Assert.Null(Showing(s[1]));
+        Assert.True(Shown(s[1], after), card);
+        Assert.Equal(1, TimeScale(s[1]));
+        Assert.Contains($"ad clicked: {format} of LocalAdNetwork", _lastLog);
+        if (format == "REWARDED") Assert.True(Level(s[1]).GetProperty("RequestHint").GetBoolean(), "the watched video pays its hint");
+    }
+
+    [Fact]
+    public void A_video_shows_no_call_to_action_before_its_reward()
+    {
+        var run = Launch(ToTheLevel + Replay + "click ShowHint\nwait 2\nclick Cta\n", Settings(), "--level", "1");
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("Cta", run.Errors);
+    }
+
     // ---- rewarded videos ----
 
     // A replay of level 1 has no free hint, so its hint button pays with a video.
