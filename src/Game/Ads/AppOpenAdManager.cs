@@ -155,8 +155,8 @@ public sealed class AppOpenAdManager
     private void HandlePaidEvent(string adUnitId, AdInfo info)
     {
         long micros = (long)Math.Round(info.Revenue * 1_000_000);
+        // The event catalogue sends "ad_impression" for banner, interstitial and rewarded revenue only; an
+        // app-open ad's paid event is this log line.
         Launcher?.Log.Info(string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", "USD", micros));
-        var ads = AdsController.instance.Alive() ? AdsController.instance : null;
-        ads?.reports?.OnAdRevenuePaidEvent(adUnitId, info);
     }
 }

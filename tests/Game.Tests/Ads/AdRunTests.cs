@@ -291,6 +291,11 @@ public sealed class AdRunTests : IDisposable
         Assert.Null(Showing(s[4]));
         Assert.Equal(2, Count(_lastLog, "Displayed app open ad"));
         Assert.Equal(2, Count(_lastLog, "Closed app open ad"));
+        Assert.Equal(2, Count(_lastLog, "Received paid event. (currency: USD, value: 2000"));
+        // Its revenue is logged, and is no "ad_impression": the catalogue sends those for the other formats.
+        var impressions = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Where(l => l.Contains("\"ad_impression\"")).ToList();
+        Assert.Contains(impressions, l => l.Contains("\"BANNER\""));
+        Assert.DoesNotContain(impressions, l => l.Contains("APP_OPEN"));
     }
 
     [Theory]
