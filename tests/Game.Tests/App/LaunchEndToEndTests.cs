@@ -96,7 +96,8 @@ public sealed class LaunchEndToEndTests : IDisposable
 
         var end = states[^1];
         Assert.True(Shown(end, "Win"), "the win panel is up");
-        Assert.Equal("FinishZoomCam", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        // The zoom has settled and the panel has played its entrance to the end.
+        Assert.Equal("FinishWinStatus", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
         // The next level opens; after the last there is nothing new to open.
         int total = CatalogueLevels().Count();
         int reached = Save(states[0]).GetProperty("hightestLevel").GetInt32();
