@@ -170,7 +170,8 @@ public sealed class OtlpLogUploader : IDisposable
                 _enqueueFailing = true;
                 return;
             }
-            wake = _openRecords >= _options.MaxBatchRecords && SealLocked();
+            // The worker sleeps while nothing waits: a batch's first record wakes it to start the batch's linger.
+            wake = (_openRecords >= _options.MaxBatchRecords && SealLocked()) || _openRecords == 1;
             while (_outboxBytes > _options.MaxOutboxBytes && _batches.Count > 1) DropOldestLocked();
         }
         if (wake) Wake();
