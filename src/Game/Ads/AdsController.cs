@@ -159,13 +159,13 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void BannerAdLoadedEvent(string adUnitId, AdInfo info)
     {
         bannerOK = true;
-        Log.Error("====load banner success ");
+        Log.Marker("====load banner success ");
     }
 
     private void BannerAdLoadedEventFalse(string adUnitId, AdError error)
     {
         bannerOK = false;
-        Log.Error("====load banner false " + Reason(error));
+        Log.Marker("====load banner false " + Reason(error));
     }
 
     // ---- rewarded video ----
@@ -278,10 +278,10 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo info)
     {
         reports?.AF_VIDEO_API_CALLED();
-        Log.Error("========= video load sucess");
+        Log.Marker("========= video load sucess");
     }
 
-    private void OnRewardedAdFailedEvent(string adUnitId, AdError error) => Log.Error("========= video load false " + Reason(error));
+    private void OnRewardedAdFailedEvent(string adUnitId, AdError error) => Log.Marker("========= video load false " + Reason(error));
 
     // ---- interstitial ----
 
@@ -348,7 +348,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
         soundController?.MuteAllMusic();
         soundController?.MuteAllSound();
         Time.TimeScale = 0;
-        Log.Error("=== displayed inter");
+        Log.Marker("=== displayed inter");
     }
 
     private void OnInterstitialDismissedEvent(string adUnitId, AdInfo info)
@@ -362,7 +362,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
         RequestInter();
         DataParam.beginShowInter = Runtime.Clock.Now;
         AppOpenAdManager.ResumeFromAds = false;
-        Log.Error("=== bam' close inter");
+        Log.Marker("=== bam' close inter");
     }
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, AdError error, AdInfo? info)
@@ -379,10 +379,10 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo info)
     {
         reports?.AF_INTERS_API_CALLED();
-        Log.Error("========= inter load sucess");
+        Log.Marker("========= inter load sucess");
     }
 
-    private void OnInterstitialFailedEvent(string adUnitId, AdError error) => Log.Error("========= inter load false " + Reason(error));
+    private void OnInterstitialFailedEvent(string adUnitId, AdError error) => Log.Marker("========= inter load false " + Reason(error));
 
     /// <summary>Runs the game's pending after-interstitial action, once.</summary>
     public void ActionAffter_showinter()

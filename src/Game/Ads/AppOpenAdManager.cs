@@ -74,7 +74,7 @@ public sealed class AppOpenAdManager
         var log = launcher.Log;
         log.Info("Start request Open App Ads Tier " + tierIndex.ToString(CultureInfo.InvariantCulture));
         var ads = AdsController.instance.Alive() ? AdsController.instance : null;
-        if (ads != null && ads.testAdAppOpen) log.Error("===config:" + sdk.SetTestDeviceIds(ads.testDeviceIds));
+        if (ads != null && ads.testAdAppOpen) log.Marker("===config:" + sdk.SetTestDeviceIds(ads.testDeviceIds));
         _loading = true;
         sdk.LoadAppOpenAd(id);
     }

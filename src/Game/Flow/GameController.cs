@@ -125,7 +125,7 @@ public sealed partial class GameController : Component
             {
                 if (Runtime.IsPointerOverInterface())
                 {
-                    Log.Error("Clicked on the UI, return!  nameUIobj: " + EventSystemName());
+                    Log.Marker("Clicked on the UI, return!  nameUIobj: " + EventSystemName());
                     return;
                 }
                 DownFunc();

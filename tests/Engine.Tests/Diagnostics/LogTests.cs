@@ -13,13 +13,15 @@ public class LogTests
             log.Info("=====WWW Level!: {\"version\":\"1.3\"}");
             log.Error("ko  loi");
             log.Error("routine failed:\r\n   at Level.Step()");
+            log.Marker("Win  1");
         }
 
         Assert.Equal(
-            ["log =====WWW Level!: {\"version\":\"1.3\"}", "error ko  loi", "error routine failed:", "error    at Level.Step()"],
+            ["log =====WWW Level!: {\"version\":\"1.3\"}", "error ko  loi", "error routine failed:", "error    at Level.Step()", "marker Win  1"],
             File.ReadAllLines(folder.File("game.log")));
         Assert.Equal("=====WWW Level!: {\"version\":\"1.3\"}" + Environment.NewLine, stdout.ToString());
         Assert.StartsWith("ko  loi", stderr.ToString());
+        Assert.EndsWith("Win  1" + Environment.NewLine, stderr.ToString());
     }
 
     [Fact]

@@ -149,4 +149,15 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.Equal("Gameplay", states[2].GetProperty("scene").GetString());
         Assert.Equal(1, states[2].GetProperty("level").GetProperty("currentLevel").GetInt32());
     }
+
+    [Fact]
+    public void A_first_session_files_its_routine_markers_apart_so_that_game_log_holds_no_error()
+    {
+        Play("wait 3.6\nclick BtnPlayGame\nwait 4.4\n" + Solution(1) + "\nclick BackHome\nwait 1\nclick GotoMenuLevel\nwait 2\nclick Cell1\nwait 3\n");
+
+        var lines = File.ReadAllLines(Path.Combine(DataDir, "game.log"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("error ", StringComparison.Ordinal));
+        foreach (var marker in new[] { "Win  1", "show aoa from loading", "name sound: sfx_winindex: 0", "====load banner success " })
+            Assert.Contains("marker " + marker, lines);
+    }
 }
