@@ -93,6 +93,20 @@ public class Log : IDisposable
         }
     }
 
+    /// <summary>
+    /// A line for game.log alone, at the level "log": the chatter of a native library (the window's), which
+    /// would otherwise fill the console.
+    /// </summary>
+    public void FileOnly(string message)
+    {
+        if (!Enabled) return;
+        message = Escape(message ?? "");
+        lock (_gate)
+        {
+            if (_file != null) WriteFileLines("log", message);
+        }
+    }
+
     /// <summary>Text from outside made one line for a message: every control character, line ends and tabs too, as a \uXXXX escape.</summary>
     public static string OneLine(string? text) => Escape(text ?? "", lineEnds: true);
 
