@@ -248,6 +248,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             _lateReward = acreward;
             _lateName = nameEventVideo;
             Log.Info($"rewarded video \"{nameEventVideo}\" closed before its reward; nothing granted");
+            if (GameController.instance.Alive()) GameController.instance!.WholeVideoNeeded(nameEventVideo);
         }
         RequestVideo();
         acreward = null;

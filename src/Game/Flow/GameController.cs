@@ -118,6 +118,7 @@ public sealed partial class GameController : Component
     protected override void Update()
     {
         HintNudgeCountdown();
+        ShowHintPrice();
         if (RoutingGateOpen())
         {
             var input = Input;

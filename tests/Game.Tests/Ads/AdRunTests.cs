@@ -224,6 +224,33 @@ public sealed class AdRunTests : IDisposable
         if (why == "none loaded") Assert.Contains("no rewarded video loaded for \"hint\"", _lastLog);
     }
 
+    // The hint button says what its next press costs: a video badge whenever that hint is paid.
+    [Theory]
+    [InlineData("ads on", "", 1, "", true)]
+    [InlineData("ads off", "\"OFF_ads\": true", 1, "", false)]
+    [InlineData("the lesson's free hint", "", 3, "", false)]
+    [InlineData("after the lesson", "", 3, "click ShowHint\nwait 0.5\n", true)]
+    public void The_hint_button_wears_a_video_badge_whenever_its_next_hint_is_paid(string why, string feature, int level, string then, bool badge)
+    {
+        var s = Play(ToTheLevel + "wait 0.5\n" + then + "state\n", Settings(testFeature: feature), "--level", level.ToString());
+
+        Assert.True(Shown(s[0], "OnPlay"));
+        Assert.True(Shown(s[0], "hintVideoBadge") == badge, why);
+    }
+
+    // A video closed before its end says, for a moment, that the whole video earns the hint or the skip.
+    [Theory]
+    [InlineData(Replay + "click ShowHint\n")]
+    [InlineData("click NextLvVideo\n")]
+    public void A_video_closed_early_says_for_a_moment_that_the_whole_video_earns_its_reward(string ask)
+    {
+        var s = Play(ToTheLevel + ask + "wait 1\nclick AdClose\nwait 0.3\nstate\nwait 3\nstate\n", Settings(), "--level", "1");
+
+        Assert.True(Shown(s[0], "videoNotice"));
+        Assert.Equal(1, Level(s[0]).GetProperty("currentLevel").GetInt32());
+        Assert.False(Shown(s[1], "videoNotice"));
+    }
+
     [Fact]
     public void A_video_closed_early_is_followed_by_a_fresh_one_that_pays()
     {
