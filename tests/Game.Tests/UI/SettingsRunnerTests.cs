@@ -130,7 +130,7 @@ public sealed class SettingsRunnerTests : IDisposable
     {
         var opened = new List<(int, int)>();
         var before = WindowFactory.Create;
-        WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Hosting.HeadlessPlatform(w, h); };
+        WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Platform.HeadlessPlatform(w, h); };
         try
         {
             var file = Path.Combine(_run.Dir, "run.script");
