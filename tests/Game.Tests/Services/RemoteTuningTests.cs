@@ -69,11 +69,11 @@ public sealed class RemoteTuningTests : IDisposable
 
     private EventController Start(params (string Key, string Value)[] defaults)
     {
-        EventController.CreateApp = _ => _remote;
         EventController? controller = null;
         _world.Make("EventController", go =>
         {
             controller = go.AddComponent<EventController>();
+            controller.createApp = _ => _remote;
             controller.remoteDefault = defaults.Select(d => new RemoteDefaultInfo { key = d.Key, value = d.Value }).ToArray();
         });
         _world.Tick(2);
