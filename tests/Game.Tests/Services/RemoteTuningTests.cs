@@ -146,6 +146,22 @@ public sealed class RemoteTuningTests : IDisposable
     }
 
     [Fact]
+    public void The_launcher_hands_the_start_up_scenes_event_controller_the_services_app_of_its_host()
+    {
+        using var folder = new TempFolder();
+        _remote.Remote = new() { [Keys[0]] = "40" };
+        var script = folder.Write("run.script", "wait 1\nstate\n");
+        var stdout = new StringWriter();
+        var services = new HostServices { CreateServicesApp = _ => _remote };
+        int code = GameLauncher.Run(["--headless", "--data-dir", Path.Combine(folder.Path, "data"), "--script", script], stdout, new StringWriter(), services: services);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, _remote.Fetches);
+        var state = System.Text.Json.JsonDocument.Parse(stdout.ToString().Trim()).RootElement;
+        Assert.Equal(40, state.GetProperty("params").GetProperty("timeDelayShowAds").GetDouble());
+    }
+
+    [Fact]
     public void Fewer_than_four_entries_apply_those_there_are_and_say_so_once()
     {
         _remote.Remote = new() { [Keys[0]] = "31", [Keys[1]] = "1", [Keys[2]] = "1", [Keys[3]] = "0" };
