@@ -11,15 +11,8 @@ public sealed class WinWayOnTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private static string Solution(int template) =>
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Level", $"level{template}.solution"));
-
-    private string Settings(int totalLevel)
-    {
-        var file = Path.Combine(_run.Dir, "settings.json");
-        File.WriteAllText(file, $$"""{ "TestFeature": { "OFF_ads": true, "total_level": {{totalLevel}} } }""");
-        return file;
-    }
+    private string Settings(int totalLevel) =>
+        _run.SettingsFile($$"""{ "TestFeature": { "OFF_ads": true, "total_level": {{totalLevel}} } }""");
 
     private static bool Shown(JsonElement state, string name) => state.GetProperty("shown").GetProperty(name).GetBoolean();
     private static int SavedLevel(JsonElement state) => state.GetProperty("save").GetProperty("currentLevel").GetInt32();
@@ -34,7 +27,7 @@ public sealed class WinWayOnTests : IDisposable
     public void A_won_level_counts_as_left_and_its_effects_end_on_the_way_off_the_win_panel(int totalLevel, string way, int next)
     {
         var states = _run.Play(
-            "wait 3.6\nstate\nclick BtnPlayGame\nwait 1.4\n" + Solution(1) + "\nwait 1\nstate\n" + way + "\nframes 2\nstate\n"
+            "wait 3.6\nstate\nclick BtnPlayGame\nwait 1.4\n" + AppRun.Solution(1) + "\nwait 1\nstate\n" + way + "\nframes 2\nstate\n"
             + "wait 2\nstate\n", "--settings", Settings(totalLevel));
         var (opening, won, left, later) = (states[0], states[1], states[2], states[3]);
 
@@ -55,7 +48,7 @@ public sealed class WinWayOnTests : IDisposable
     public void Play_after_going_home_from_the_win_panel_opens_the_next_level(int totalLevel, int next)
     {
         var states = _run.Play(
-            "wait 3.6\nclick BtnPlayGame\nwait 1.4\n" + Solution(1) + "\nwait 1\nclick BackHome\nframes 2\nclick BtnPlayGame\nwait 1.4\nstate\n",
+            "wait 3.6\nclick BtnPlayGame\nwait 1.4\n" + AppRun.Solution(1) + "\nwait 1\nclick BackHome\nframes 2\nclick BtnPlayGame\nwait 1.4\nstate\n",
             "--settings", Settings(totalLevel));
 
         Assert.Equal(next, states[^1].GetProperty("level").GetProperty("currentLevel").GetInt32());

@@ -35,23 +35,17 @@ public sealed class DrawingShapeRunnerTests : IDisposable
     [MemberData(nameof(WrongStrokes))]
     public void A_small_wiggle_or_a_straight_cut_does_not_pass_the_drawing(int level, int stroke, string wrong, string step, int checkpoints)
     {
-        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Assets", "Level", $"level{level}.solution"));
+        var lines = AppRun.Solution(level).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         int at = lines.Select((l, i) => (l, i)).Where(p => p.l.StartsWith("path ")).ElementAt(stroke - 1).i;
         var script = "wait 3.6\n" + string.Join("\n", lines.Take(at)) + "\nwait 1\nstate\n" + wrong + "\nwait 0.5\nstate\n";
 
-        var states = _run.Play(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--settings", AdFree());
+        var states = _run.Play(script, "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--settings", _run.SettingsFile("""{ "TestFeature": { "OFF_ads": true } }"""));
         foreach (var state in states)
         {
             var current = AppRun.Current(state);
             Assert.Equal(step, current.GetProperty("name").GetString());
             Assert.Equal(checkpoints, current.GetProperty("checkpoints").GetInt32());
         }
-    }
-
-    private string AdFree()
-    {
-        var file = Path.Combine(_run.Dir, "ad-free.json");
-        File.WriteAllText(file, """{ "TestFeature": { "OFF_ads": true } }""");
-        return file;
     }
 }
