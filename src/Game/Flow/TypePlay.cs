@@ -16,16 +16,11 @@ public sealed class TypePlay : Component
     public void SetDisplay(int T)
     {
         typePlay_ = T;
+        var kind = Steps.OfBadge(T);
+        if (kind == null) return;
         var game = GameController.instance;
-        (string anim, Sprite? icon) = T switch
-        {
-            1 => ("Move", game?.imgDrag),
-            2 => ("Draw", game?.imgDraw),
-            3 => ("Erase", game?.imgErase),
-            4 => ("Active", game?.imgClick),
-            _ => ("", null),
-        };
-        if (anim.Length == 0) return;
+        string anim = kind.BadgeAnimation;
+        Sprite? icon = game != null ? kind.BadgeIcon(game) : null;
         DisPlayAnim(anim);
         if (Transform.ChildCount > 1)
         {
