@@ -224,6 +224,8 @@ public sealed class DragStep : Step
     {
         SoundController.instance?.playSoundDrag(false);
         step.moveBack = true;
+        step.shakeLeft = ShakeSeconds;
+        step.shakeAt = PieceXY(step);
     }
 
     /// <summary>One fixed step of the shake: side to side round the drop point, dying away, and back on it at the end.</summary>
