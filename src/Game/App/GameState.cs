@@ -46,6 +46,7 @@ public static class GameState
             w.WriteBoolean("RequestHint", level.RequestHint);
             w.WriteString("label", game.txtLevel?.text ?? "");
             w.WriteString("guide", game.txtGuide?.text ?? "");
+            WriteBadges(w, game, level);
             WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }
@@ -96,6 +97,20 @@ public static class GameState
         w.WriteBoolean("on_hint_button", DataParam.on_hint_button);
         w.WriteBoolean("fireBaseInitDone", EventController.fireBaseInitDone);
         w.WriteEndObject();
+    }
+
+    // What each step's badge shows, in step order; none while the badge row is hidden (the level is won).
+    private static void WriteBadges(Utf8JsonWriter w, GameController game, LevelController level)
+    {
+        w.WriteStartArray("badges");
+        var row = game.TypePlayParent;
+        if (row.Alive() && row!.ActiveInHierarchy)
+            for (int i = 0; i < level.objects.Count && i < row.Transform.ChildCount; i++)
+            {
+                var badge = row.Transform.GetChild(i).GameObject.GetComponent<TypePlay>();
+                if (badge != null) w.WriteStringValue(badge.Status);
+            }
+        w.WriteEndArray();
     }
 
     // The step object now current: what it is and how far the player has got with it. A solved step has

@@ -82,6 +82,7 @@ public sealed partial class ObjectController : Component
     {
         SetTargetShowOrHide();
         GameObject.SetActive(false);
+        Game?.DisplayStatusTypePlay();
         Level?.TrueAction(nameAnim, false);
     }
 
