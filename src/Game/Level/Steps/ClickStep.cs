@@ -50,16 +50,7 @@ public sealed class ClickStep : Step
         SoundController.instance?.PlaySound(1);
     }
 
-    internal static void ShowHintTap(ObjectController step)
-    {
-        if (step.hintIsOn) return;
-        step.hintIsOn = true;
-        step.HintClick?.SetActive(true);
-    }
+    internal static void ShowHintTap(ObjectController step) => ShowHintObject(step, step.HintClick);
 
-    internal static void HideHintTap(ObjectController step)
-    {
-        step.hintIsOn = false;
-        step.HintClick?.SetActive(false);
-    }
+    internal static void HideHintTap(ObjectController step) => HideHintObject(step, step.HintClick);
 }

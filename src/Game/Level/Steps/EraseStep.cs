@@ -140,18 +140,9 @@ public sealed class EraseStep : Step
         }
     }
 
-    internal static void ShowHintMasks(ObjectController step)
-    {
-        if (step.hintIsOn) return;
-        step.hintIsOn = true;
-        step.HintErase?.SetActive(true);
-    }
+    internal static void ShowHintMasks(ObjectController step) => ShowHintObject(step, step.HintErase);
 
-    internal static void HideHintMasks(ObjectController step)
-    {
-        step.hintIsOn = false;
-        step.HintErase?.SetActive(false);
-    }
+    internal static void HideHintMasks(ObjectController step) => HideHintObject(step, step.HintErase);
 
     /// <summary>What an erase step needs of its template, each fault one line naming the file, the step and the field.</summary>
     public override void CheckTemplate(ObjectController step, string file)

@@ -60,6 +60,20 @@ public abstract class Step
     /// <summary>Writes this kind's fields of the state line for its step (every name of <see cref="StateFields"/>).</summary>
     public abstract void WriteState(ObjectController step, Utf8JsonWriter w);
 
+    /// <summary>A hint that is one object shown as it stands (a tap's rings, a rub's hand): shown once.</summary>
+    protected static void ShowHintObject(ObjectController step, GameObject? hint)
+    {
+        if (step.hintIsOn) return;
+        step.hintIsOn = true;
+        hint?.SetActive(true);
+    }
+
+    protected static void HideHintObject(ObjectController step, GameObject? hint)
+    {
+        step.hintIsOn = false;
+        hint?.SetActive(false);
+    }
+
     /// <summary>Another kind's step is current: this kind's fields read null.</summary>
     public void WriteAbsent(Utf8JsonWriter w)
     {
