@@ -125,19 +125,15 @@ public sealed class FieldValueTests : IDisposable
         yield return ("settings file", refused ? null : probe);
     }
 
+    // Through the asset loader, as the game loads its scenes and templates: a refused file is logged.
     private ValueProbe? Built(string json, bool template)
     {
-        try
-        {
-            var file = SceneFile.Parse(_runtime.Assets, "Probe", "Probe.json", json);
-            var root = template ? file.BuildTemplate(_runtime) : file.BuildRoots(_runtime)[0];
-            return root.GetComponent<ValueProbe>();
-        }
-        catch (SceneFileException e)
-        {
-            _log.Error(e.Message);
-            return null;
-        }
+        string path = template ? "Templates/Probe" : "Scenes/Probe";
+        _folder.Write(path + ".json", json);
+        if (template) return _runtime.Assets.LoadTemplate(path)?.GetComponent<ValueProbe>();
+        var file = _runtime.Assets.LoadSceneFile(path);
+        var scene = file == null ? null : _runtime.Scenes.Open(file);
+        return scene == null ? null : _runtime.Find("P")?.GetComponent<ValueProbe>();
     }
 
     private static string Show(object? v) => v switch
