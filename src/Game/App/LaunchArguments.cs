@@ -77,7 +77,7 @@ public static class LaunchArguments
                 case "--load": o = o with { LoadTemplateFile = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
                 case "--http-timeout":
-                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is <= 0 or > 3600)
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is not (> 0 and <= 3600))
                         return Bad(out error, $"--http-timeout takes seconds, more than 0 and up to 3600 (such as 2.5), got \"{value}\"");
                     o = o with { HttpTimeoutSeconds = seconds };
                     break;
