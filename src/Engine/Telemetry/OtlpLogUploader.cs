@@ -473,11 +473,11 @@ public sealed class OtlpLogUploader : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return (Outcome.Retry, e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message, null);
+            return (Outcome.Retry, NetFault.Reason(e, Endpoint), null);
         }
         catch (IOException e)
         {
-            return (Outcome.Retry, e.Message, null);
+            return (Outcome.Retry, NetFault.WithoutAddress(e.Message, Endpoint), null);
         }
     }
 
