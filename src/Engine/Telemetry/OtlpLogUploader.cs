@@ -52,6 +52,9 @@ public sealed class OtlpLogUploader : IDisposable
     private const string BatchExtension = ".batch";
     private const string RejectedExtension = ".rejected";
 
+    /// <summary>The most of a success answer read: it says at most how many records were refused.</summary>
+    private const int MaxReplyBytes = 64 * 1024;
+
     private readonly object _gate = new();
     private readonly Log _log;
     private readonly OtlpUploadOptions _options;
@@ -498,9 +501,20 @@ public sealed class OtlpLogUploader : IDisposable
     {
         try
         {
-            byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (body.Length == 0 || body.Length > 64 * 1024) return;
-            using var doc = JsonText.Parse(body);
+            // NOTE: only the bound is read, however long the answer says it is or turns out to be; the rest is left unread.
+            var body = new byte[MaxReplyBytes + 1];
+            int length = 0, read;
+            await using (var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+                while (length < body.Length && (read = await stream.ReadAsync(body.AsMemory(length), token).ConfigureAwait(false)) > 0)
+                    length += read;
+            if (length > MaxReplyBytes)
+            {
+                if (_faultsLogged.Add("long reply"))
+                    _log.Error($"the collector's answer to a batch of {Scope} records is longer than {MaxReplyBytes >> 10} KiB; it is taken as success and the rest is not read");
+                return;
+            }
+            if (length == 0) return;
+            using var doc = JsonText.Parse(body.AsMemory(0, length));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("partialSuccess", out var partial) && partial.ValueKind == JsonValueKind.Object
                 && partial.TryGetProperty("rejectedLogRecords", out var rejected)

@@ -161,6 +161,34 @@ public sealed class OtlpUploadTests : IDisposable
         Assert.Equal(Names(10, 10), Received(collector).Select(r => r.Name));
     }
 
+    [Fact]
+    public void An_endless_success_answer_is_read_to_its_bound_and_no_further()
+    {
+        long served = 0;
+        using var collector = new LoopbackServer(async x =>
+        {
+            await x.ReadBodyAsync(1 << 20);
+            await x.SendAsync(LoopbackServer.Head(200, "OK", "Transfer-Encoding: chunked\r\n", "application/json"));
+            var chunk = System.Text.Encoding.ASCII.GetBytes("10000\r\n" + new string(' ', 0x10000) + "\r\n");
+            try
+            {
+                while (true)
+                {
+                    await x.SendAsync(chunk);
+                    Interlocked.Add(ref served, chunk.Length);
+                }
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+        });
+        using var up = Uploader(collector.Url(""));
+        Send(up, 0, 10);
+        WaitFor(() => up.Sent == 10, "the acknowledged batch");
+
+        Assert.Single(_log.Errors, l => l.StartsWith("the collector's answer to a batch of analytics records is longer than 64 KiB", StringComparison.Ordinal));
+        // The game read 64 KiB of it; the rest of what got out is what the two sockets buffer.
+        Assert.True(Interlocked.Read(ref served) < 32 << 20, $"{Interlocked.Read(ref served) >> 20} MiB went out from an endless answer");
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:4318", "http://127.0.0.1:4318/v1/logs")]
     [InlineData("http://127.0.0.1:4318/", "http://127.0.0.1:4318/v1/logs")]
