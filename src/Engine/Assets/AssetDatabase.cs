@@ -54,6 +54,9 @@ public sealed class AssetDatabase
 
     internal void Attach(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The most an asset file may hold; the game's largest is well under 100 KiB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     /// <summary>The file behind a resource path with one of the extensions, or null. Paths never leave the assets folder.</summary>
     public string? ResolveFile(string path, params string[] extensions)
     {
@@ -85,7 +88,7 @@ public sealed class AssetDatabase
             Log.Error(IsBadPath(path) ? $"asset \"{path}\" is not a valid path" : $"asset \"{path}\" not found under {Root}");
             return null;
         }
-        try { return File.ReadAllText(file); }
+        try { return RegularFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"asset {file} cannot be read: {e.Message}");
@@ -180,7 +183,7 @@ public sealed class AssetDatabase
         {
             try
             {
-                result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file));
+                result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file, MaxFileBytes));
             }
             catch (SceneFileException e) { Log.Error(e.Message); }
             catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }

@@ -60,8 +60,14 @@ public sealed class Script
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Reads and checks a script file; an unreadable file throws the IO error as it is.</summary>
-    public static Script Load(string file) => Parse(File.ReadAllText(file));
+    /// <summary>The most a script file may hold: an hour of recorded play is a few MiB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>
+    /// Reads and checks a script file, or a named pipe another program feeds; an unreadable file throws the IO
+    /// error as it is, a device or a file over <see cref="MaxFileBytes"/> a <see cref="FileRefusedException"/>.
+    /// </summary>
+    public static Script Load(string file) => Parse(RegularFile.ReadAllText(file, MaxFileBytes, pipeAllowed: true));
 
     public static Script Parse(string text)
     {

@@ -52,6 +52,9 @@ public sealed class OtlpLogUploader : IDisposable
     private const string BatchExtension = ".batch";
     private const string RejectedExtension = ".rejected";
 
+    /// <summary>The most a batch file is read: 100 records of a few hundred bytes each, and room to spare.</summary>
+    private const long MaxBatchBytes = 8L << 20;
+
     /// <summary>The most of a success answer read: it says at most how many records were refused.</summary>
     private const int MaxReplyBytes = 64 * 1024;
 
@@ -364,12 +367,18 @@ public sealed class OtlpLogUploader : IDisposable
         int records;
         try
         {
-            content = Body(await File.ReadAllBytesAsync(path, stop).ConfigureAwait(false), out records, out int torn);
+            content = Body(RegularFile.ReadAllBytes(path, MaxBatchBytes), out records, out int torn);
             if (torn > 0) _log.Error($"the {Scope} outbox batch {Path.GetFileName(path)} held {torn} unreadable line(s); they are left out");
         }
         catch (FileNotFoundException)
         {
             Done(seq, path, delete: false, 0);
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            // Not a batch this game wrote: retrying would hold every batch behind it for ever.
+            SetAside(seq, path, $"the {Scope} outbox batch {Path.GetFileName(path)} is refused ({e.Message})");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -390,15 +399,20 @@ public sealed class OtlpLogUploader : IDisposable
                 Done(seq, path, delete: true, records);
                 break;
             case Outcome.Rejected:
-                _log.Error($"the collector refused a batch of {records} {Scope} record(s) ({fault}); it is kept as {Path.GetFileNameWithoutExtension(path)}{RejectedExtension} and not sent again");
-                try { File.Move(path, Path.ChangeExtension(path, RejectedExtension), overwrite: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-                Done(seq, path, delete: false, 0);
+                SetAside(seq, path, $"the collector refused a batch of {records} {Scope} record(s) ({fault})");
                 break;
             default:
                 if (!stop.IsCancellationRequested) Failed(fault, retryAfter);
                 break;
         }
+    }
+
+    private void SetAside(long seq, string path, string why)
+    {
+        _log.Error($"{why}; it is kept as {Path.GetFileNameWithoutExtension(path)}{RejectedExtension} and not sent again");
+        try { File.Move(path, Path.ChangeExtension(path, RejectedExtension), overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Done(seq, path, delete: false, 0);
     }
 
     private void Done(long seq, string path, bool delete, int records)
