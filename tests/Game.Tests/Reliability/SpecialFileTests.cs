@@ -18,12 +18,85 @@ namespace LittleFixes.Game.Tests.Reliability;
 [Collection("launcher")]
 public sealed class SpecialFileTests : IDisposable
 {
+    private readonly GameWorld _world = new();
     private readonly TempFolder _outside = new();
 
     public void Dispose()
     {
+        _world.Dispose();
         _outside.Dispose();
         GameStatics.Reset();
+    }
+
+    /// <summary>An asset reader: a sound document of its kind, where it lives and how it is loaded.</summary>
+    public sealed record AssetReader(string Name, string File, string Sound, Func<AssetDatabase, string, object?> Load)
+    {
+        public object? LoadFrom(AssetDatabase assets, string folder = "") => Load(assets, folder + System.IO.Path.ChangeExtension(File, null).Replace('\\', '/'));
+
+        public override string ToString() => Name;
+    }
+
+    public static readonly AssetReader[] AssetReaders =
+    {
+        new("scene file", "Scenes/Odd.json", """{"name":"S","objects":[{"name":"A"}]}""", (a, r) => a.LoadSceneFile(r)),
+        new("template", "Templates/Odd.json", """{"name":"T","children":[]}""", (a, r) => a.LoadTemplate(r)),
+        new("skeleton", "Skeletons/odd.json", """{"bones":[{"name":"root"}]}""", (a, r) => a.Load<SkeletonData>(r)),
+        new("sound recipe", "Audio/odd.json", """{"instruments":{"t":{"wave":"sine"}},"notes":[{"instrument":"t","pitch":"E6","hold":0.05}]}""", (a, r) => a.Load<AudioClip>(r)),
+        new("animator", "Animators/odd.json", """{"states":[{"name":"Idle","length":1}]}""", (a, r) => a.Load<AnimatorController>(r)),
+        new("term table", "Localization/odd.csv", "Term,English\nhello,Hello\n", (a, r) => a.Load<LocalizationTable>(r)),
+        new("text asset", "TextAsset/Odd.json", """{"version":"1","info":[]}""", (a, r) => a.Load<TextAsset>(r)),
+        new("sprite", "Art/odd.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10" fill="#f00"/></svg>""",
+            (a, r) => a.Load<Sprite>(r)),
+    };
+
+    /// <summary>What stands where the file should be, and the words its refusal gives (null: it is read).</summary>
+    public static readonly (string Kind, string? Reason)[] Kinds =
+    {
+        ("a regular file", null),
+        ("a named pipe", "it is a named pipe, not a regular file"),
+        ("a link out of the assets folder", "it leads out of the assets folder"),
+        ("a link to a device", "it is a device, not a regular file"),
+        ("a file over the size bound", "it is larger than the 16 MiB limit"),
+    };
+
+    public static TheoryData<AssetReader, string> AssetTable()
+    {
+        var data = new TheoryData<AssetReader, string>();
+        foreach (var reader in AssetReaders)
+            foreach (var (kind, _) in Kinds)
+                data.Add(reader, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AssetTable))]
+    public async Task An_asset_that_is_no_regular_file_inside_the_folder_is_refused_with_one_line(AssetReader reader, string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string? reason = Kinds.Single(k => k.Kind == kind).Reason;
+        var file = Path.Combine(_world.AssetsDir, reader.File);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Make(file, kind, reader.Sound);
+
+        // A reader that waited for a pipe's writer would hang here.
+        var loaded = await Task.Run(() => reader.LoadFrom(_world.Runtime.Assets)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        var errors = _world.Log.Errors;
+        if (reason == null)
+        {
+            Assert.True(loaded != null, string.Join("\n", errors));
+            Assert.Empty(errors);
+            return;
+        }
+        Assert.Null(loaded);
+        var line = Assert.Single(errors);
+        Assert.Contains(reader.File, line);
+        Assert.Contains(reason, line);
+        // The database goes on: the same kind of asset, sound, loads beside it.
+        Directory.CreateDirectory(Path.Combine(_world.AssetsDir, "Good", Path.GetDirectoryName(reader.File)!));
+        File.WriteAllText(Path.Combine(_world.AssetsDir, "Good", reader.File), reader.Sound);
+        Assert.NotNull(reader.LoadFrom(_world.Runtime.Assets, "Good/"));
+        Assert.Single(errors);
     }
 
     /// <summary>The options that name a file, with the size bound of each kind.</summary>
@@ -79,7 +152,23 @@ public sealed class SpecialFileTests : IDisposable
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(stdout.ToString()).RootElement.ValueKind);
     }
 
-    private void Make(string file, string kind, string sound, long bound = 16L << 20)
+    [Fact]
+    public void The_game_plays_on_over_assets_that_are_a_named_pipe_and_a_link_to_a_device()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = new AppRun("special-assets");
+        Make(Path.Combine(run.Assets, "Audio", "click.json"), "a named pipe", "");
+        Make(Path.Combine(run.Assets, "Skeletons", "Badge.json"), "a link to a device", "");
+
+        var states = run.Play("wait 4\nclick BtnPlayGame\nwait 3\ncall GameController.DoneAllStep\nwait 4\nstate\n");
+
+        Assert.Equal("Gameplay", states.Single().GetProperty("scene").GetString());
+        var log = File.ReadAllLines(Path.Combine(run.Data, "game.log"));
+        Assert.Single(log, l => l.Contains("click.json: it is a named pipe, not a regular file", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains("Badge.json: it is a device, not a regular file", StringComparison.Ordinal));
+    }
+
+    private void Make(string file, string kind, string sound, long bound = AssetDatabase.MaxFileBytes)
     {
         if (File.Exists(file)) File.Delete(file);
         switch (kind)
@@ -89,6 +178,11 @@ public sealed class SpecialFileTests : IDisposable
                 break;
             case "a named pipe":
                 using (var mk = System.Diagnostics.Process.Start("mkfifo", [file])) mk.WaitForExit();
+                break;
+            case "a link out of the assets folder":
+                var target = Path.Combine(_outside.Path, Path.GetFileName(file));
+                File.WriteAllText(target, sound);
+                File.CreateSymbolicLink(file, target);
                 break;
             case "a link to a device":
                 File.CreateSymbolicLink(file, "/dev/zero");
