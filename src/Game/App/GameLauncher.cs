@@ -100,6 +100,14 @@ public static class GameLauncher
             }
         }
 
+        // Before anything is written: a second copy of the game on the same folder would undo the first one's saves.
+        var folderLock = FolderLock.TryTake(dataDir);
+        if (folderLock == null)
+        {
+            exitCode = DataFolderInUse(dataDir, options.Headless, errors);
+            return null;
+        }
+
         var log = HostWiring.CreateLog(dataDir);
 
         var prefs = OpenPrefs(dataDir, log);
@@ -120,6 +128,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             errors.WriteLine($"the window cannot be opened: {e.Message}");
+            folderLock.Dispose();
             exitCode = GameHost.ExitScriptFailed;
             return null;
         }
@@ -131,6 +140,7 @@ public static class GameLauncher
             DataDirectory = dataDir,
             Log = log,
             Prefs = prefs,
+            DataFolderLock = folderLock,
             Script = script,
             Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
             StateOutput = stateOutput,
@@ -155,6 +165,19 @@ public static class GameLauncher
         if (options.Scene != null) host.OpenScene(options.Scene);
         else host.OpenScene(BuildScenes[0], 0);
         return host;
+    }
+
+    /// <summary>One line on standard error, and for a window launch a small window saying it; nothing is written.</summary>
+    private static int DataFolderInUse(string dataDir, bool headless, TextWriter errors)
+    {
+        string line = $"the data folder {dataDir} is in use by another copy of the game; this one quits without touching it";
+        errors.WriteLine(line);
+        if (!headless)
+        {
+            try { WindowFactory.ShowNotice("Little Fixes is already running", $"Another copy of the game is using\n{dataDir}.\nClose it first, or start this one with its own --data-dir."); }
+            catch (Exception e) { errors.WriteLine($"the window cannot be opened: {e.Message}"); }
+        }
+        return GameHost.ExitScriptFailed;
     }
 
     /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>

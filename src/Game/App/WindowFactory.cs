@@ -20,6 +20,9 @@ public static class WindowFactory
     public static Func<int, int, Log, IPlatform> Create { get; set; } =
         static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
 
+    /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
+    public static Action<string, string> ShowNotice { get; set; } = static (heading, body) => RaylibNotice.Show(Title, heading, body);
+
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
         platform.IsHeadless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
