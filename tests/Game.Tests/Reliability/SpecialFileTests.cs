@@ -134,6 +134,22 @@ public sealed class SpecialFileTests : IDisposable
         Assert.False(Directory.Exists(data), "a refused start wrote its data folder");
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to a device")]
+    [InlineData("a file over the size bound")]
+    public async Task A_font_file_that_is_no_regular_file_gives_way_to_an_installed_font_with_one_line(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_outside.Path, "given.ttf");
+        Make(path, kind, "", bound: 64L << 20);
+
+        var font = await Task.Run(() => FontFace.Default(_world.Log, path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.NotEqual(path, font.Path);
+        Assert.Single(_world.Log.Errors, l => l.Contains(path, StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_script_fed_through_a_named_pipe_still_plays()
     {
