@@ -68,31 +68,24 @@ public sealed class SharedDataFolderTests : IDisposable
     public void A_second_window_on_the_folder_says_so_in_a_small_window_and_opens_no_game()
     {
         var notices = new List<(string Heading, string Body)>();
-        var showNotice = WindowFactory.ShowNotice;
-        var create = WindowFactory.Create;
-        WindowFactory.ShowNotice = (heading, body) => notices.Add((heading, body));
-        WindowFactory.Create = (_, _, _) => throw new InvalidOperationException("the game's window was opened");
-        try
+        var services = new HostServices
         {
-            using var first = GameLauncher.Open(["--headless", "--data-dir", Data], TextWriter.Null, TextWriter.Null, out _);
-            Assert.NotNull(first);
-            var before = Snapshot();
-            var stderr = new StringWriter();
+            ShowNotice = (heading, body) => notices.Add((heading, body)),
+            CreateWindow = (_, _, _, _) => throw new InvalidOperationException("the game's window was opened"),
+        };
+        using var first = GameLauncher.Open(["--headless", "--data-dir", Data], TextWriter.Null, TextWriter.Null, out _);
+        Assert.NotNull(first);
+        var before = Snapshot();
+        var stderr = new StringWriter();
 
-            Assert.Null(GameLauncher.Open(["--data-dir", Data], TextWriter.Null, stderr, out int code));
+        Assert.Null(GameLauncher.Open(["--data-dir", Data], TextWriter.Null, stderr, out int code, services: services));
 
-            Assert.Equal(GameHost.ExitScriptFailed, code);
-            Assert.Equal(InUse, stderr.ToString().Trim());
-            var (heading, body) = Assert.Single(notices);
-            Assert.Equal("Little Fixes is already running", heading);
-            Assert.Contains(Data, body);
-            Assert.Equal(before, Snapshot());
-        }
-        finally
-        {
-            WindowFactory.ShowNotice = showNotice;
-            WindowFactory.Create = create;
-        }
+        Assert.Equal(GameHost.ExitScriptFailed, code);
+        Assert.Equal(InUse, stderr.ToString().Trim());
+        var (heading, body) = Assert.Single(notices);
+        Assert.Equal("Little Fixes is already running", heading);
+        Assert.Contains(Data, body);
+        Assert.Equal(before, Snapshot());
     }
 
     // Every file of the data folder with its bytes (the lock file, empty and locked, by its length), to see that nothing was written.
