@@ -12,6 +12,9 @@ namespace LittleFixes.Game.App;
 /// </summary>
 public sealed class SettingsOverrides
 {
+    /// <summary>The most a settings file may hold; a hand-written one is a few KiB.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     private readonly Dictionary<Type, Dictionary<string, Entry>> _byType = new();
 
     private readonly record struct Entry(SerializedMembers.Member Member, JsonElement Value);
@@ -47,7 +50,7 @@ public sealed class SettingsOverrides
     public bool AddFile(string file, Log log)
     {
         string text;
-        try { text = JsonText.ReadFile(file); }
+        try { text = JsonText.ReadFile(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings file {file} cannot be read: {e.Message}; going on without it");
