@@ -4,10 +4,11 @@ namespace LittleFixes.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log: an ordinary channel (<see cref="Info"/>) and an error channel (<see cref="Error"/>), both
-/// switched off as one by <see cref="Enabled"/>. Messages go to the console (ordinary lines to standard output,
+/// switched off as one by <see cref="Enabled"/>, and a developer's channel (<see cref="Debug"/>) below them that
+/// writes only while <see cref="DebugEnabled"/> is on (a player's build keeps it off). Messages go to the console (ordinary lines to standard output,
 /// errors to standard error) and, when the log is given a data folder, to game.log there.
 ///
-/// game.log holds one line per line of text: the channel ("log" or "error"), a space, then the text verbatim.
+/// game.log holds one line per line of text: the channel ("log", "error" or "debug"), a space, then the text verbatim.
 /// A message of several lines (a stack trace) puts the channel in front of each of its lines, so every line of
 /// the file says where it came from and a reader can filter by channel. The file is flushed line by line so a
 /// crash keeps everything written before it; the previous run's file is kept as game.prev.log.
@@ -49,6 +50,9 @@ public class Log : IDisposable
     /// <summary>Switches every output of both channels on or off.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Switches the developer's channel on or off; the ordinary and error channels do not hear it.</summary>
+    public bool DebugEnabled { get; set; } = true;
+
     /// <summary>False keeps the console quiet; game.log still gets every line.</summary>
     public bool ConsoleEnabled { get; set; } = true;
 
@@ -68,6 +72,12 @@ public class Log : IDisposable
     public virtual void Info(string message) => Write("log", message, error: false);
 
     public virtual void Error(string message) => Write("error", message, error: true);
+
+    /// <summary>A developer's line ("debug" in game.log), dropped unless <see cref="DebugEnabled"/>.</summary>
+    public virtual void Debug(string message)
+    {
+        if (DebugEnabled) Write("debug", message, error: false);
+    }
 
     private void Write(string channel, string message, bool error)
     {

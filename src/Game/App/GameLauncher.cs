@@ -64,6 +64,11 @@ public static class GameLauncher
             stateOutput.WriteLine(LaunchArguments.Usage);
             return null;
         }
+        if (options.ShowVersion)
+        {
+            stateOutput.WriteLine($"Little Fixes {AppVersion}");
+            return null;
+        }
         string assets = assetsDirectory ?? DefaultAssetsDirectory;
         if (LaunchArguments.CheckFiles(options, assets) is { } fileError) { exitCode = BadArguments(errors, fileError); return null; }
         GameStatics.Reset();
@@ -105,6 +110,7 @@ public static class GameLauncher
         var prefs = OpenPrefs(dataDir, log);
         // The settings come before the window, which is opened as they say.
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
+        if (options.Debug) settings.AddJson("""{ "DataManager": { "enableDebug": true } }""", "--debug", log);
         WindowFactory.Multisampling = DisplaySettings.From(settings).multisampling;
         IPlatform platform;
         try
