@@ -150,6 +150,7 @@ public sealed class ScriptRunner
             case ScriptVerb.Screenshot: Screenshot(c.Text); return null;
             case ScriptVerb.State: WriteState(); return null;
             case ScriptVerb.Quit: _quit = true; return null;
+            case ScriptVerb.Until: return Until(c.Text, c.Value, c.Numbers[0]);
             default: throw Fail($"{c.Verb} cannot be played");
         }
     }
@@ -263,8 +264,45 @@ public sealed class ScriptRunner
         if (!_platform.TrySaveScreenshot(path, out var error)) throw Fail(error);
     }
 
+    // Checked before each frame, as state sees the game: met at once it takes no frame.
+    private IEnumerator Until(string field, string value, double seconds)
+    {
+        double waited = 0;
+        while (true)
+        {
+            string now = StateField(field);
+            if (now == value) yield break;
+            if (waited > seconds - Slack)
+                throw Fail($"until {field} {value}: {field} is {(now.Length == 0 ? "\"\"" : now)} after {((float)seconds).ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+            waited += _frameSeconds;
+            yield return null;
+        }
+    }
+
+    /// <summary>A field of the state line by its dotted path, as text: a string as it is, anything else as JSON; "missing" for a field the line lacks.</summary>
+    private string StateField(string path)
+    {
+        FillState();
+        using var doc = JsonDocument.Parse(_stateBuffer.GetBuffer().AsMemory(0, (int)_stateBuffer.Length));
+        var at = doc.RootElement;
+        foreach (var name in path.Split('.'))
+        {
+            if (at.ValueKind == JsonValueKind.Object && at.TryGetProperty(name, out var child)) at = child;
+            else if (at.ValueKind == JsonValueKind.Array && int.TryParse(name, out int i) && i >= 0 && i < at.GetArrayLength()) at = at[i];
+            else return "missing";
+        }
+        return at.ValueKind == JsonValueKind.String ? at.GetString()! : at.GetRawText();
+    }
+
     /// <summary>One JSON line: the engine's fields (scene, frame, game time, time scale), then the game's.</summary>
     private void WriteState()
+    {
+        FillState();
+        _stateOutput.WriteLine(Encoding.UTF8.GetString(_stateBuffer.GetBuffer(), 0, (int)_stateBuffer.Length));
+        _stateOutput.Flush();
+    }
+
+    private void FillState()
     {
         _stateBuffer.SetLength(0);
         using (var json = new Utf8JsonWriter(_stateBuffer))
@@ -282,7 +320,5 @@ public sealed class ScriptRunner
             }
             catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
         }
-        _stateOutput.WriteLine(Encoding.UTF8.GetString(_stateBuffer.GetBuffer(), 0, (int)_stateBuffer.Length));
-        _stateOutput.Flush();
     }
 }

@@ -117,6 +117,7 @@ public static class GameState
         w.WriteBoolean("moveBack", obj.moveBack);
         WritePosition(w, "piece", drag && obj.Obj_drag.Alive() ? obj.Obj_drag!.Transform : null);
         WritePosition(w, "target", drag && obj.Target_drop.Alive() ? obj.Target_drop!.Transform : null);
+        w.WriteBoolean("onTarget", drag && obj.DropLandsNow());
         bool draw = obj.TypePlay == typePlay.Draw;
         if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
         if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");

@@ -145,6 +145,14 @@ public sealed partial class ObjectController
         mouseDown_isOn = false;
     }
 
+    /// <summary>A release of the piece where it is now would be a right drop (for an out-of drag: clear of its forbidden area).</summary>
+    public bool DropLandsNow()
+    {
+        if (Obj_drag == null) return false;
+        var hit = Runtime.Physics.OverlapCircle(PieceXY, radiusCast_drag, layerMask_drag, DropMinDepth, DropMaxDepth);
+        return TypeDrag == typeDrag.OutOf ? hit == null : hit != null && hit.GameObject.CompareTag(TargetDropTag) && hit.GameObject == Target_drop;
+    }
+
     private bool PointerOnScreen()
     {
         var p = Input.PointerPosition;
