@@ -88,7 +88,7 @@ public sealed class AssetDatabase
         try { return File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"asset {file} cannot be read: {e.Message}");
+            Log.Fault($"asset {file} cannot be read: {e.Message}");
             return null;
         }
     }
@@ -102,7 +102,7 @@ public sealed class AssetDatabase
         try { asset = T.LoadAsset(this, path); }
         catch (Exception e)
         {
-            Log.Error($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
+            Log.Fault($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
             asset = null;
         }
         _cache[key] = asset;
@@ -140,7 +140,7 @@ public sealed class AssetDatabase
             // A cycle is reported once, by its first template, with the whole chain; the ones inside it stay quiet.
             catch (SceneFileException e) when (!e.IsTemplateCycle || e.CycleStart == path)
             {
-                Log.Error(e.Message);
+                Log.Fault(e.Message);
             }
             finally
             {
@@ -182,9 +182,9 @@ public sealed class AssetDatabase
             {
                 result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file));
             }
-            catch (SceneFileException e) { Log.Error(e.Message); }
-            catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{file}: cannot be read: {e.Message}"); }
+            catch (SceneFileException e) { Log.Fault(e.Message); }
+            catch (JsonException e) { Log.Fault($"{file}: not valid JSON: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Fault($"{file}: cannot be read: {e.Message}"); }
         }
         _cache[key] = result;
         return result;

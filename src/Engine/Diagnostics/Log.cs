@@ -66,12 +66,26 @@ public class Log : IDisposable
     internal TextWriter? StandardOut { get; set; }
     internal TextWriter? StandardError { get; set; }
 
+    /// <summary>Faults reported so far (<see cref="Fault"/>, from any thread).</summary>
+    public int FaultCount => _faultCount;
+    private int _faultCount;
+
     /// <summary>The game.log being written, or null for a console-only log.</summary>
     public string? FilePath { get; private set; }
 
     public virtual void Info(string message) => Write("log", message, error: false);
 
     public virtual void Error(string message) => Write("error", message, error: true);
+
+    /// <summary>
+    /// A fault on the error channel: a file refused, code that threw. Unlike the game's ordinary error lines,
+    /// each is counted, so the host can keep what led to it.
+    /// </summary>
+    public void Fault(string message)
+    {
+        Interlocked.Increment(ref _faultCount);
+        Error(message);
+    }
 
     /// <summary>A developer's line ("debug" in game.log), dropped unless <see cref="DebugEnabled"/>.</summary>
     public virtual void Debug(string message)

@@ -7,7 +7,7 @@ namespace LittleFixes.Engine.Hosting;
 
 public enum ScriptVerb
 {
-    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until,
+    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until, Type,
 }
 
 /// <summary>One line of a script, checked: its numbers are parsed and its words known.</summary>
@@ -29,7 +29,7 @@ public sealed class ScriptCommand
     public ScriptVerb Verb { get; }
     /// <summary>The numbers in the order written (for path: the seconds, then x, y pairs).</summary>
     public float[] Numbers { get; }
-    /// <summary>The name of click and call, the file of screenshot, the state field of until.</summary>
+    /// <summary>The name of click and call, the file of screenshot, the state field of until, the text of type.</summary>
     public string Text { get; }
     /// <summary>For until: the value the field must reach, as written (quotes taken off).</summary>
     public string Value { get; }
@@ -149,6 +149,10 @@ public sealed class Script
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.State, Array.Empty<float>(), "");
             case "until": return ParseUntil(n, args);
+            case "type":
+                // The text is the rest of the line, spaces and all.
+                if (rest.Length == 0) throw new ScriptException(n, "type needs the text to type");
+                return new ScriptCommand(n, ScriptVerb.Type, Array.Empty<float>(), rest);
             case "quit":
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.Quit, Array.Empty<float>(), "");

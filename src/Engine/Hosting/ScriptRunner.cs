@@ -139,6 +139,7 @@ public sealed class ScriptRunner
             }
             case ScriptVerb.Click: return Click(c.Text);
             case ScriptVerb.Key: return PressKey(c.Key);
+            case ScriptVerb.Type: return TypeText(c.Text);
             case ScriptVerb.Focus: RanGameCode = true; _runtime.SetFocus(c.Flag); return null;
             case ScriptVerb.Call:
             {
@@ -236,6 +237,12 @@ public sealed class ScriptRunner
         yield return null;
     }
 
+    private IEnumerator TypeText(string text)
+    {
+        _runtime.Input.FeedText(text);
+        yield return null;
+    }
+
     private void Feed(Vector2 screen, bool down)
     {
         _pointerDown = down;
@@ -305,20 +312,7 @@ public sealed class ScriptRunner
     private void FillState()
     {
         _stateBuffer.SetLength(0);
-        using (var json = new Utf8JsonWriter(_stateBuffer))
-        {
-            var time = _runtime.Time;
-            json.WriteStartObject();
-            json.WriteString("scene", _runtime.Scenes.Active.Name);
-            json.WriteNumber("frame", time.FrameCount);
-            json.WriteNumber("time", System.Math.Round(time.TimeAsDouble, 4));
-            json.WriteNumber("timeScale", time.TimeScale);
-            try
-            {
-                _hooks.WriteState?.Invoke(_runtime, json);
-                json.WriteEndObject();
-            }
-            catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
-        }
+        try { StateLine.Fill(_runtime, _hooks, _stateBuffer); }
+        catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
     }
 }

@@ -38,6 +38,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             // The host has already lost focus and flushed the store on the way out.
+            host.KeepRecentInput($"the game stopped on a fault: {e.GetType().Name}");
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
         }
@@ -105,6 +106,17 @@ public static class GameLauncher
             }
         }
 
+        TextWriter? record = null;
+        if (options.RecordFile != null)
+        {
+            try { record = new StreamWriter(options.RecordFile, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                exitCode = BadArguments(errors, $"--record {options.RecordFile} cannot be written: {e.Message}");
+                return null;
+            }
+        }
+
         var log = HostWiring.CreateLog(dataDir);
 
         var prefs = OpenPrefs(dataDir, log);
@@ -125,6 +137,7 @@ public static class GameLauncher
         }
         catch (Exception e)
         {
+            record?.Dispose();
             errors.WriteLine($"the window cannot be opened: {e.Message}");
             exitCode = GameHost.ExitScriptFailed;
             return null;
@@ -138,7 +151,9 @@ public static class GameLauncher
             Log = log,
             Prefs = prefs,
             Script = script,
-            Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
+            Hooks = script != null || record != null ? HostWiring.CreateScriptHooks() : null,
+            RecordTo = record,
+            KeepRecentInput = true,
             StateOutput = stateOutput,
             ErrorOutput = errors,
         });

@@ -101,7 +101,7 @@ public sealed class DataManager : Component
     private void KeepAside(string value, string what)
     {
         Runtime.Prefs.SetString(DataParam.SAVEDATA_BAD, value);
-        Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) {what}; the old text is kept as \"{DataParam.SAVEDATA_BAD}\"");
+        Log.Fault($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) {what}; the old text is kept as \"{DataParam.SAVEDATA_BAD}\"");
     }
 
     private string PrefsName => Path.Combine(Runtime.DataDirectory, "prefs.json");

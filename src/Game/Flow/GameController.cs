@@ -320,6 +320,7 @@ public sealed partial class GameController : Component
             SetTextNumberLevel(m);
         }
         AnimationButtonAsWin();
+        Runtime.RecordState();
     }
 
     private void AnimationButtonAsWin() => animatorOnPlay?.Play("OnPlayAsWin", 0);

@@ -27,6 +27,7 @@ public class ScriptParsingTests
     [InlineData("until level.anim Idle 0", 1, "until waits more than 0 and up to 3600 seconds")]
     [InlineData("until level.anim Idle 1e30", 1, "until waits more than 0 and up to 3600 seconds")]
     [InlineData("until level..anim Idle 1", 1, "until takes a dotted state field")]
+    [InlineData("type", 1, "type needs the text")]
     public void A_bad_line_is_refused_with_its_number_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));
