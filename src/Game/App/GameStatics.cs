@@ -19,6 +19,7 @@ public static class GameStatics
         AppOpenAdManager.Reset();
         LocalAdNetwork.instance = null;
         EventController.ResetStatics();
+        TestTools.Reset();
         LaunchOptions.Current = new LaunchOptions();
     }
 }
