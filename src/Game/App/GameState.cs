@@ -67,7 +67,7 @@ public static class GameState
 
         WriteAds(w);
         WriteParams(w);
-        WriteTestTools(w);
+        WriteTestTools(runtime, w);
     }
 
     // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
@@ -89,7 +89,7 @@ public static class GameState
     }
 
     // The hidden test tools: opened in this run, what they last said, the ads switch they turn, and the lines of the log view.
-    private static void WriteTestTools(Utf8JsonWriter w)
+    private static void WriteTestTools(Runtime runtime, Utf8JsonWriter w)
     {
         w.WriteStartObject("testTools");
         w.WriteBoolean("enabled", TestTools.Enabled);
