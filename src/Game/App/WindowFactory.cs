@@ -17,8 +17,12 @@ public static class WindowFactory
     /// <summary>4x multisampling for the next window opened (<see cref="DisplaySettings.multisampling"/>).</summary>
     public static bool Multisampling { get; set; }
 
-    public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
+    public static Func<int, int, Log, IPlatform> Create { get; set; } = static (width, height, log) =>
+    {
+        var window = new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
+        if (WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log) is { } icon) window.SetIcon(icon, WindowIcon.Size, WindowIcon.Size);
+        return window;
+    };
 
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
