@@ -20,6 +20,5 @@ public static class GameStatics
         LocalAdNetwork.instance = null;
         EventController.ResetStatics();
         TestTools.Reset();
-        LaunchOptions.Current = new LaunchOptions();
     }
 }
