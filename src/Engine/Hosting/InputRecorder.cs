@@ -14,7 +14,8 @@ namespace LittleFixes.Engine.Hosting;
 /// <see cref="RecentSeconds"/> seconds kept in memory, written beside game.log when something goes wrong
 /// (<see cref="KeepRecent"/>), so a player's bug report replays.
 ///
-/// Nothing is made on a frame with no new input.
+/// The recent input is kept as plain values and made into text only when it is written, so a frame of
+/// pointer moves makes nothing; a key, typed text or a state line makes its text.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -26,7 +27,8 @@ public sealed class InputRecorder : IDisposable
     private readonly TextWriter? _file;
     private readonly int _width, _height;
     private bool _started;
-    private readonly Queue<(double At, int Frame, string Line)> _recent = new();
+    private readonly Queue<Entry> _recent = new();
+    private readonly char[] _number = new char[32];
     private readonly MemoryStream _state = new();
     private int _nextFrame = 2;
     private double _now;
@@ -74,18 +76,19 @@ public sealed class InputRecorder : IDisposable
         // The runner starts on the frame after the first one shown; anything earlier waits for it.
         if (frame < 2) return;
         var input = _runtime.Input;
-        if (input.FedTypedText.Length > 0) Command(frame, "type " + input.FedTypedText);
+        var typed = input.FedTypedText;
+        if (typed.Length > 0) Command(frame, Kind.Type, text: typed);
         var keys = input.FedKeys;
-        for (int i = 0; i < keys.Count; i++) Command(frame, "key " + KeyName(keys[i]));
+        for (int i = 0; i < keys.Count; i++) Command(frame, Kind.Key, text: KeyNames[(int)keys[i]]);
         var at = input.FedPointerPosition;
         bool down = input.FedPointerDown;
         if (input.FedPressAndRelease && !down)
         {
-            Command(frame, Pointer("down", at));
-            Command(frame, Pointer("up", at));
+            Command(frame, Kind.Down, at);
+            Command(frame, Kind.Up, at);
         }
-        else if (down != _down) Command(frame, Pointer(down ? "down" : "up", at));
-        else if (at != _at) Command(frame, Pointer("move", at));
+        else if (down != _down) Command(frame, down ? Kind.Down : Kind.Up, at);
+        else if (at != _at) Command(frame, Kind.Move, at);
         _down = down;
         _at = at;
     }
@@ -125,7 +128,8 @@ public sealed class InputRecorder : IDisposable
             b.Append("# the input of the run's first frames is not kept; these frames stand for them\n");
             b.Append("frames ").Append((first - 2).ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
-        foreach (var (_, _, line) in _recent) b.Append(line).Append('\n');
+        using (var lines = new StringWriter(b, CultureInfo.InvariantCulture) { NewLine = "\n" })
+            foreach (var entry in _recent) Write(lines, entry);
         if (!_closed) b.Append("# the run went on from here\n");
         try
         {
@@ -143,14 +147,14 @@ public sealed class InputRecorder : IDisposable
     {
         if (_closed) return;
         Skip(_runtime.Time.FrameCount + 1);
-        Line(focused ? "focus gained" : "focus lost");
+        Line(new Entry(_now, _nextFrame, focused ? Kind.FocusGained : Kind.FocusLost));
     }
 
     // An input command takes the frame that delivers it; two in one frame take two, as the runner plays them.
-    private void Command(int frame, string command)
+    private void Command(int frame, Kind kind, Vector2 at = default, string? text = null)
     {
         Skip(frame);
-        Line(command);
+        Line(new Entry(_now, _nextFrame, kind, at.X, at.Y, 0, text));
         _nextFrame++;
     }
 
@@ -159,7 +163,7 @@ public sealed class InputRecorder : IDisposable
     {
         int gap = frame - _nextFrame;
         if (gap <= 0) return;
-        Line("frames " + gap.ToString(CultureInfo.InvariantCulture));
+        Line(new Entry(_now, _nextFrame, Kind.Frames, N: gap));
         _nextFrame = frame;
     }
 
@@ -173,21 +177,21 @@ public sealed class InputRecorder : IDisposable
             json = Encoding.UTF8.GetString(_state.GetBuffer(), 0, (int)_state.Length);
         }
         catch (Exception e) { json = "(the state fields failed: " + Log.OneLine(e.Message) + ")"; }
-        Line("state  # recorded: " + json);
+        Line(new Entry(_now, _nextFrame, Kind.State, Text: json));
     }
 
-    private void Line(string line)
+    private void Line(Entry entry)
     {
         if (_file != null)
         {
             try
             {
-                _file.WriteLine(line);
+                Write(_file, entry);
                 _file.Flush();
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
-        _recent.Enqueue((_now, _nextFrame, line));
+        _recent.Enqueue(entry);
         while (_recent.Count > 0 && _recent.Peek().At < _now - RecentSeconds)
         {
             _droppedFrames = _recent.Peek().Frame;
@@ -195,11 +199,41 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    // Floats print the shortest text that reads back as the same float, so a replay presses where the run did.
-    private static string Pointer(string verb, Vector2 at) => string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
+    private enum Kind : byte { Frames, Down, Move, Up, Key, Type, FocusLost, FocusGained, State }
 
-    private static string KeyName(Key key) =>
-        key is >= Key.Alpha0 and <= Key.Alpha9 ? ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture) : key.ToString();
+    /// <summary>One line of the script as plain values: its real time, the frame it starts on, and what it says.</summary>
+    private readonly record struct Entry(double At, int Frame, Kind Kind, float X = 0, float Y = 0, int N = 0, string? Text = null);
+
+    // One entry as its script line. Floats print the shortest text that reads back as the same float, so a
+    // replay presses where the run did; they are formatted into a buffer, so a pointer line makes nothing.
+    private void Write(TextWriter w, Entry e)
+    {
+        switch (e.Kind)
+        {
+            case Kind.Frames: w.Write("frames "); Number(w, e.N); break;
+            case Kind.Down or Kind.Move or Kind.Up:
+                w.Write(e.Kind == Kind.Down ? "down " : e.Kind == Kind.Move ? "move " : "up ");
+                Number(w, e.X);
+                w.Write(' ');
+                Number(w, e.Y);
+                break;
+            case Kind.Key: w.Write("key "); w.Write(e.Text); break;
+            case Kind.Type: w.Write("type "); w.Write(e.Text); break;
+            case Kind.FocusLost: w.Write("focus lost"); break;
+            case Kind.FocusGained: w.Write("focus gained"); break;
+            case Kind.State: w.Write("state  # recorded: "); w.Write(e.Text); break;
+        }
+        w.WriteLine();
+    }
+
+    private void Number<T>(TextWriter w, T value) where T : ISpanFormattable
+    {
+        if (value.TryFormat(_number, out int written, default, CultureInfo.InvariantCulture)) w.Write(_number, 0, written);
+    }
+
+    // The runner's key names (a digit for the number keys), made once.
+    private static readonly string[] KeyNames = Enum.GetValues<Key>().Select(k =>
+        k is >= Key.Alpha0 and <= Key.Alpha9 ? ((int)(k - Key.Alpha0)).ToString(CultureInfo.InvariantCulture) : k.ToString()).ToArray();
 
     public void Dispose()
     {
