@@ -173,7 +173,7 @@ public sealed class InputRecorder : IDisposable
         string json;
         try
         {
-            StateLine.Fill(_runtime, _hooks, _state);
+            StateJson.Fill(_runtime, _hooks, _state);
             json = Encoding.UTF8.GetString(_state.GetBuffer(), 0, (int)_state.Length);
         }
         catch (Exception e) { json = "(the state fields failed: " + Log.OneLine(e.Message) + ")"; }

@@ -312,7 +312,7 @@ public sealed class ScriptRunner
     private void FillState()
     {
         _stateBuffer.SetLength(0);
-        try { StateLine.Fill(_runtime, _hooks, _stateBuffer); }
+        try { StateJson.Fill(_runtime, _hooks, _stateBuffer); }
         catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace LittleFixes.Engine.Hosting;
 
 /// <summary>The runner's state line: the engine's fields (scene, frame, game time, time scale), then the game's.</summary>
-public static class StateLine
+public static class StateJson
 {
     /// <summary>Writes the line's JSON object into <paramref name="buffer"/> (from its current end); the game's fields may throw.</summary>
     public static void Fill(Runtime runtime, ScriptHooks? hooks, MemoryStream buffer)
