@@ -54,6 +54,9 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The labels that share one size, by group.</summary>
+    internal TextLayoutGroups TextGroups { get; } = new();
+
     /// <summary>
     /// The interface's face: the first canvas's font file if it names one, else the faces the game ships
     /// (<see cref="InterfaceFonts"/>), else the machine's.
