@@ -7,8 +7,8 @@ namespace LittleFixes.Game.Tests.UI;
 
 /// <summary>
 /// Every text a player sees, on every screen, in every language of the term table, at phone and window
-/// shapes: each laid-out run stays inside its label's box, clear of the pictures beside it, and is drawn
-/// with the faces the game ships. The real game is played headless by a script; at each screen the test
+/// shapes: each laid-out run stays inside its label's box, clear of the pictures beside it, at no less
+/// than its label's floor, and is drawn with the faces the game ships. The real game is played headless by a script; at each screen the test
 /// shows the screen in each language in turn and measures the laid-out lines.
 /// </summary>
 [Collection("launcher")]
@@ -145,7 +145,8 @@ internal static class TextMeasure
             if (box.Width <= 0 || box.Height <= 0 || !Overlaps(box, label.ClipRect)) continue;
             string name = $"{where}: {label.GameObject.Path} \"{label.text.Replace("\n", "\\n")}\"";
             float size = label.DrawnPixelSize;
-            if (label.shrinkToFit && size < label.minSize * label.PixelScale - 0.01f) yield return $"FLOOR {name}: {size:0.#} px under its floor {label.minSize * label.PixelScale:0.#}";
+            if (label.shrinkToFit && size < label.minSize * label.PixelScale - 0.01f)
+                yield return $"{name}: drawn at {size:0.#} px, under its floor of {label.minSize * label.PixelScale:0.#} px";
             for (int i = 0; i < label.Lines.Count; i++)
             {
                 if (label.Lines[i].Length == 0) continue;
