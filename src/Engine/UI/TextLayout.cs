@@ -9,8 +9,9 @@ public readonly record struct TextFit(float Size, bool Wrapped);
 /// <summary>
 /// Breaks text into lines that fit a width, and finds the largest size at which text fits a box.
 /// Lines break at spaces, never inside a word: a word longer than the whole width stands on a line of
-/// its own, wider than the box (and the text does not fit). A newline always breaks. Spaces at a break
-/// belong to neither line.
+/// its own, wider than the box (and the text does not fit). A script written without spaces (Chinese,
+/// Japanese) may also break before or after any of its letters. A newline always breaks. Spaces at a
+/// break belong to neither line.
 /// </summary>
 public static class TextLayout
 {
@@ -27,6 +28,9 @@ public static class TextLayout
         // The last space seen on this line, and the width of the line before it.
         int lastSpace = -1;
         float widthBeforeSpace = 0;
+        // The last place between two letters where the line may break (next to a letter of a script without spaces).
+        int lastJoin = -1;
+        float widthBeforeJoin = 0;
         int i = 0;
         while (i < cps.Length)
         {
@@ -38,9 +42,15 @@ public static class TextLayout
                 lineStart = i;
                 width = 0;
                 lastSpace = -1;
+                lastJoin = -1;
                 continue;
             }
             float adv = font.Advance(cp, pixelSize);
+            if (cp != ' ' && i > lineStart && cps[i - 1] != ' ' && (BreaksAnywhere(cp) || BreaksAnywhere(cps[i - 1])))
+            {
+                lastJoin = i;
+                widthBeforeJoin = width;
+            }
             if (cp == ' ')
             {
                 if (lastSpace != i - 1 || lastSpace < lineStart) widthBeforeSpace = width;
@@ -51,6 +61,15 @@ public static class TextLayout
             }
             if (wrap && width + adv > maxWidth && i > lineStart)
             {
+                if (lastJoin > lineStart && lastJoin > lastSpace)
+                {
+                    lines.Add(new TextLine(lineStart, lastJoin - lineStart, widthBeforeJoin));
+                    lineStart = lastJoin;
+                    width = font.Measure(cps[lineStart..i], pixelSize);
+                    lastSpace = -1;
+                    lastJoin = -1;
+                    continue;
+                }
                 if (lastSpace >= lineStart && HasWordBefore(cps, lineStart, lastSpace))
                 {
                     // Break at the last space: the line ends before the run of spaces, the next starts after it.
@@ -134,6 +153,10 @@ public static class TextLayout
         for (int i = 0; i < lines.Count; i++) if (lines[i].Width > boxWidth + 0.5f) return false;
         return true;
     }
+
+    // Letters of the scripts written without spaces between words: kana, the CJK ideographs and their punctuation.
+    private static bool BreaksAnywhere(int cp) =>
+        cp is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60;
 
     private static bool HasWordBefore(ReadOnlySpan<int> cps, int start, int end)
     {

@@ -48,6 +48,18 @@ public class TextTests
     }
 
     [Fact]
+    public void Text_of_a_script_without_spaces_breaks_between_its_letters_and_keeps_a_latin_word_whole()
+    {
+        const string text = "猫を起こすにはalarmを押してください";
+        var (_, label) = LabelIn(200, 600, text);
+        var lines = Lines(label);
+        Assert.True(lines.Count > 2);
+        Assert.Equal(text, string.Concat(lines));
+        Assert.Contains(lines, l => l.Contains("alarm"));
+        Assert.All(label.Lines, l => Assert.True(l.Width <= 200.5f, $"{l.Width}"));
+    }
+
+    [Fact]
     public void Newlines_always_break_and_unwrapped_text_stays_on_its_lines()
     {
         var (ui, label) = LabelIn(100, 600, "first line is long\nsecond");
@@ -180,11 +192,15 @@ public class TextTests
         Assert.Equal(new[] { "Hi" }, g.Texts);
     }
 
+    // The game's own faces, in its assets: no test depends on the machine's fonts.
+    private static string GameFont(string file, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Game/Assets/Fonts", file));
+
     [Fact]
     public void A_font_file_measures_glyphs_by_their_own_advances()
     {
-        var font = FontFace.Default(new RecordingLog());
-        if (!font.MeasuresFromFile) return; // no TrueType font on this machine; the estimate is tested above
+        var font = FontFace.Default(new RecordingLog(), GameFont("Comfortaa-Regular.ttf"));
+        Assert.True(font.MeasuresFromFile);
         float wide = font.Measure(new TextRun("WWWW").Codepoints, 40);
         float narrow = font.Measure(new TextRun("iiii").Codepoints, 40);
         Assert.True(wide > 2 * narrow);
@@ -195,9 +211,8 @@ public class TextTests
     [Fact]
     public void The_bold_face_is_of_the_same_family_and_covers_our_letters_or_is_the_regular_one()
     {
-        var regular = FontFace.Default(new RecordingLog());
+        var regular = FontFace.Default(new RecordingLog(), GameFont("Comfortaa-Regular.ttf"));
         var bold = FontFace.BoldOf(regular);
-        if (bold == regular) return; // this machine has no bold face of the family: titles stay regular
         Assert.NotEqual(regular.Path, bold.Path);
         Assert.True(bold.MeasuresFromFile);
         // Bold letters are wider than regular ones at the same size.
@@ -213,6 +228,26 @@ public class TextTests
         var font = FontFace.Default(log, "/no/such/font.ttf");
         Assert.Single(log.Errors, e => e.Contains("/no/such/font.ttf"));
         Assert.NotEqual("/no/such/font.ttf", font.Path);
+    }
+
+    [Fact]
+    public void A_letter_the_first_face_lacks_is_measured_and_drawn_by_the_first_fallback_that_has_it_and_the_last_resort_is_asked_once()
+    {
+        int asked = 0;
+        var builtIn = new FontFace(null);
+        var comfortaa = new FontFace(GameFont("Comfortaa-Regular.ttf"));
+        var chain = new FontFace(GameFont("Comfortaa-Bold.ttf"), new[] { builtIn, comfortaa }) { LastResort = () => { asked++; return null; } };
+
+        Assert.Same(chain, chain.FaceFor('A'));
+        Assert.False(chain.HasGlyph(0x4E00));
+        Assert.Same(chain, chain.FaceFor(0x4E00)); // nobody has it: the first face draws its fallback glyph
+        Assert.Same(chain, chain.FaceFor(0x4E01));
+        Assert.Equal(1, asked);
+        // A face that has the letter measures it: the built-in font claims Basic Latin only.
+        var latinFirst = new FontFace(null, new[] { comfortaa });
+        Assert.Same(comfortaa, latinFirst.FaceFor('Ж'));
+        Assert.Equal(comfortaa.Advance('Ж', 40), latinFirst.Advance('Ж', 40), 3);
+        Assert.Same(latinFirst, latinFirst.FaceFor('A'));
     }
 
     [Fact]
