@@ -69,12 +69,12 @@ public sealed class EventSystem
             string? file = null;
             for (int i = 0; i < _canvases.Count; i++)
                 if (!string.IsNullOrWhiteSpace(_canvases[i].fontFile)) { file = _canvases[i].fontFile; break; }
-            if (file == null && InterfaceFonts.Load(_runtime.Assets, _runtime.Log) is var (regular, bold))
+            if (file == null && InterfaceFonts.Load(_runtime.Assets, _runtime.Log, _runtime.Cache) is var (regular, bold))
             {
                 _boldFont ??= bold;
                 return _font = regular;
             }
-            _font = FontFace.Default(_runtime.Log, file);
+            _font = FontFace.Default(_runtime.Log, file, _runtime.Cache);
             return _font;
         }
         set
@@ -91,7 +91,7 @@ public sealed class EventSystem
         {
             if (_boldFont != null) return _boldFont;
             var regular = Font;
-            return _boldFont ??= FontFace.BoldOf(regular);
+            return _boldFont ??= FontFace.BoldOf(regular, _runtime.Cache);
         }
         set => _boldFont = value;
     }

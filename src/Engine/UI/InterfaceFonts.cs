@@ -18,8 +18,8 @@ public static class InterfaceFonts
         public string[] bold = Array.Empty<string>();
     }
 
-    /// <summary>The regular and bold chains, or null when the assets list none (the reason is logged when the file is there but unusable).</summary>
-    public static (FontFace Regular, FontFace Bold)? Load(AssetDatabase assets, Log log)
+    /// <summary>The regular and bold chains (the machine's font found through <paramref name="cache"/> as their last resort), or null when the assets list none (the reason is logged when the file is there but unusable).</summary>
+    public static (FontFace Regular, FontFace Bold)? Load(AssetDatabase assets, Log log, DiskCache? cache = null)
     {
         var file = assets.ResolveFile(ListFile, ".json");
         if (file == null) return null;
@@ -38,17 +38,17 @@ public static class InterfaceFonts
             log.Error($"font list {file} cannot be read: {e.Message}; the interface uses the machine's font");
             return null;
         }
-        var regular = Chain(assets, file, list.regular, log);
+        var regular = Chain(assets, file, list.regular, log, cache);
         if (regular == null)
         {
             log.Error($"font list {file}: no readable face under \"regular\"; the interface uses the machine's font");
             return null;
         }
-        return (regular, Chain(assets, file, list.bold, log) ?? regular);
+        return (regular, Chain(assets, file, list.bold, log, cache) ?? regular);
     }
 
     // The first readable face, with the readable ones after it as its fallbacks and the machine's font last.
-    private static FontFace? Chain(AssetDatabase assets, string listFile, string[] names, Log log)
+    private static FontFace? Chain(AssetDatabase assets, string listFile, string[] names, Log log, DiskCache? cache)
     {
         var faces = new List<string>();
         foreach (var name in names)
@@ -60,6 +60,6 @@ public static class InterfaceFonts
         }
         if (faces.Count == 0) return null;
         var fallbacks = faces.Skip(1).Select(p => new FontFace(p));
-        return new FontFace(faces[0], fallbacks) { LastResort = FontFace.Installed };
+        return new FontFace(faces[0], fallbacks) { LastResort = () => FontFace.Installed(cache) };
     }
 }
