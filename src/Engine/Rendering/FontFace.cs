@@ -176,7 +176,8 @@ public sealed class FontFace
     private const string CoverageSample = "AaĐđẫệЖжЯя";
 
     /// <summary>
-    /// The game's face: <paramref name="explicitPath"/> when it names a readable font file, else a
+    /// A face from a file or the machine, for an interface that ships none of its own (a game's own faces
+    /// are listed in its assets, see InterfaceFonts): <paramref name="explicitPath"/> when it names a readable font file, else a
     /// rounded sans-serif covering Latin, Vietnamese and Cyrillic found through fontconfig, else
     /// DejaVu Sans, else the backend's built-in font (reported with one line). <paramref name="cache"/> keeps
     /// what fontconfig found between runs (<see cref="Runtime.Cache"/>; null asks it every run).
