@@ -32,7 +32,7 @@ public sealed class SettingPopUp : Component
     public Image?[] languageIcon = Array.Empty<Image?>();
     /// <summary>The template of one tile: a button with a child Flag (an image) and a child Name (a label).</summary>
     public GameObject? languageRow;
-    /// <summary>Where the tiles go (a grid).</summary>
+    /// <summary>Where the tiles go: a grid, made as tall as its rows (the content of a scroll area when there is one).</summary>
     public Transform? languageList;
     /// <summary>A language's flag is this picture path with the language part of its code ("Art/UI/flag_" + "vi").</summary>
     public string flagPrefix = "Art/UI/flag_";
@@ -93,6 +93,17 @@ public sealed class SettingPopUp : Component
         laguageS = new Sprite?[names.Count];
         languageIcon = new Image?[names.Count];
         for (int i = 0; i < names.Count; i++) MakeTile(i, names[i]);
+        FitListHeight(names.Count);
+    }
+
+    // A grid of tiles in a scroll area is as tall as its rows, so more languages than fit scroll.
+    private void FitListHeight(int tiles)
+    {
+        if (languageList?.GameObject.GetComponent<GridLayout>() is not { } grid || languageList.GameObject.GetComponent<RectLayout>() is not { } rect) return;
+        int columns = Math.Max(1, grid.constraintCount);
+        int rows = (tiles + columns - 1) / columns;
+        float height = rows * grid.cellSize.Y + Math.Max(0, rows - 1) * grid.spacing.Y;
+        rect.sizeDelta = new Vector2(rect.sizeDelta.X, MathF.Max(height, 0));
     }
 
     private void MakeTile(int index, string name)
@@ -105,7 +116,12 @@ public sealed class SettingPopUp : Component
         if (flag == null) Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{name}\" has no flag {flagPath}; its tile shows none");
         laguageS[index] = flag;
         languageIcon[index] = tile.Transform.Find("Flag")?.GameObject.GetComponent<Image>();
-        if (languageIcon[index] is { } image) image.sprite = flag;
+        if (languageIcon[index] is { } image)
+        {
+            image.sprite = flag;
+            // No flag draws no picture, rather than a blank white box; the marker still finds its place.
+            if (flag == null) image.color = Color.Clear;
+        }
         if (tile.Transform.Find("Name")?.GameObject.GetComponent<Label>() is { } label) label.text = OwnName(name);
         if (tile.GetComponent<Button>() is { } button) button.Clicked += () => ClickLanguage(index);
     }
