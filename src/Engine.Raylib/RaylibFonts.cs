@@ -45,9 +45,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         Font font;
-        if (!File.Exists(full))
+        if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
         {
-            _log?.Error($"font {full}: no such file; drawing its text with the built-in font");
+            _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
             font = RL.GetFontDefault();
         }
         else

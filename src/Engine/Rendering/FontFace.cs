@@ -42,6 +42,8 @@ public sealed class FontFace
         if (path == null) return;
         try
         {
+            // A font is a regular file; a named pipe or a device in its place would hold or flood the reader.
+            if (RegularFile.Refusal(path, MaxFontBytes) != null) return;
             _typeface = SKTypeface.FromFile(path);
             if (_typeface != null) _font = new SKFont(_typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
             if (_font != null)

@@ -21,7 +21,13 @@ public static class InterfaceFonts
     /// <summary>The regular and bold chains (the machine's font found through <paramref name="cache"/> as their last resort), or null when the assets list none (the reason is logged when the file is there but unusable).</summary>
     public static (FontFace Regular, FontFace Bold)? Load(AssetDatabase assets, Log log, DiskCache? cache = null)
     {
-        var file = assets.ResolveFile(ListFile, ".json");
+        string? file;
+        try { file = assets.ResolveFile(ListFile, ".json"); }
+        catch (IOException e)
+        {
+            log.Error($"font list: {e.Message}; the interface uses the machine's font");
+            return null;
+        }
         if (file == null) return null;
         FaceList list;
         try
@@ -53,7 +59,9 @@ public static class InterfaceFonts
         var faces = new List<string>();
         foreach (var name in names)
         {
-            var path = assets.ResolveFile("Fonts/" + name, "");
+            string? path;
+            try { path = assets.ResolveFile("Fonts/" + name, ""); }
+            catch (IOException) { path = null; } // a device, a pipe or a file too big: not a face
             var face = path == null ? null : new FontFace(path);
             if (face is { MeasuresFromFile: true }) faces.Add(path!);
             else log.Error($"font list {listFile}: \"{name}\" is not a readable font file under Fonts/; left out");

@@ -112,7 +112,9 @@ public sealed class SettingPopUp : Component
         tile.Name = "lang_" + name;
         var code = Languages.Languages.FirstOrDefault(l => l.Name == name)?.Code ?? "";
         var flagPath = flagPrefix + code.Split('-', '_')[0].ToLowerInvariant();
-        var flag = Runtime.Assets.ResolveFile(flagPath, ".svg", ".png") != null ? Runtime.Assets.Load<Sprite>(flagPath) : null;
+        Sprite? flag = null;
+        try { flag = Runtime.Assets.ResolveFile(flagPath, ".svg", ".png") != null ? Runtime.Assets.Load<Sprite>(flagPath) : null; }
+        catch (IOException) { } // a flag that cannot be a picture (a device, a pipe) is no flag
         if (flag == null) Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{name}\" has no flag {flagPath}; its tile shows none");
         laguageS[index] = flag;
         languageIcon[index] = tile.Transform.Find("Flag")?.GameObject.GetComponent<Image>();

@@ -35,10 +35,13 @@ public sealed class InterfaceFontsTests : IDisposable
     [InlineData("""{"regular": ["Comfortaa-Regular.ttf", "Comfortaa-Bold.ttf"], "bold": ["Comfortaa-Bold.ttf"]}""", "Comfortaa-Regular.ttf", 1, "Comfortaa-Bold.ttf", "")]
     [InlineData("""{"regular": ["Missing.ttf", "Comfortaa-Regular.ttf"]}""", "Comfortaa-Regular.ttf", 0, "Comfortaa-Regular.ttf", "\"Missing.ttf\"")]
     [InlineData("""{"regular": ["fonts.json"], "bold": ["Comfortaa-Bold.ttf"]}""", null, 0, null, "\"fonts.json\" is not a readable font")]
+    [InlineData("""{"regular": ["Pipe.ttf", "Comfortaa-Regular.ttf"]}""", "Comfortaa-Regular.ttf", 0, "Comfortaa-Regular.ttf", "\"Pipe.ttf\"")]
     [InlineData("""{"regular": ["Comfortaa-Regular.ttf"], "italic": []}""", null, 0, null, "italic")]
     [InlineData("""{"regular": "Comfortaa-Regular.ttf" """, null, 0, null, "fonts.json")]
     public void The_listed_faces_are_used_in_order_and_a_bad_list_is_said_once(string list, string? regular, int fallbacks, string? bold, string error)
     {
+        // A named pipe in a face's place would hold the reader: it is left out like any unreadable face.
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_assets, "Fonts", "Pipe.ttf")])) mk.WaitForExit();
         var (events, log) = Open(list);
         var font = events.Font;
         var boldFace = events.BoldFont;
