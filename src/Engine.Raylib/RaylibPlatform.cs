@@ -42,6 +42,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
     {
         _log = log;
+        NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
