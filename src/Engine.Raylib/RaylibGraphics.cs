@@ -38,6 +38,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
 
+    /// <summary>The textures made and not yet deleted, and their bytes (fonts' atlases not counted).</summary>
+    public int LiveTextures { get; private set; }
+    public long LiveTextureBytes { get; private set; }
+
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
     internal bool InFrame => _inFrame;
@@ -58,6 +62,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // NOTE: the default wrap repeats, and bilinear filtering would then bleed the far edge into this one.
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         _texturesChanged = true;
+        LiveTextures++;
+        LiveTextureBytes += (long)width * height * 4;
         return new Texture(width, height, tex);
     }
 
@@ -75,6 +81,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (texture.Native is not Texture2D tex) return;
         RL.UnloadTexture(tex);
         texture.Native = null;
+        LiveTextures--;
+        LiveTextureBytes -= (long)texture.Width * texture.Height * 4;
         _texturesChanged = true;
     }
 
