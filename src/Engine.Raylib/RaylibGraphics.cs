@@ -98,6 +98,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void DrawRecorded()
     {
         var f = _recording;
+        WantGlyphs(f);
         RL.BeginDrawing();
         RL.ClearBackground(f.Clear);
         // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
@@ -113,6 +114,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         (_recording, _drawn) = (_drawn, _recording);
         _texturesChanged = false;
         _everDrawn = true;
+    }
+
+    // Every letter the frame draws is in its face's atlas before the frame is drawn: atlases grow here.
+    private void WantGlyphs(FrameRecord f)
+    {
+        var commands = f.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Op != Op.Text) continue;
+            var font = f.Fonts[(int)commands[i].Texture];
+            var cps = f.Codepoints.Slice(commands[i].Start, commands[i].Count);
+            for (int k = 0; k < cps.Length; k++)
+                if (cps[k] != ' ' && cps[k] != '\t') _fonts.Want(font.FaceFor(cps[k]), cps[k]);
+        }
+        _fonts.Grow();
     }
 
     /// <summary>Swaps the drawn frame to the screen; raylib also reads window events here.</summary>

@@ -37,7 +37,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     private int _refreshRate;
 
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
-    /// <param name="glyphs">The code points the fonts must draw: those of every language the game shows.</param>
+    /// <param name="glyphs">The code points the fonts hold from the start; any other is added the first time a frame draws it.</param>
     /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
     {
@@ -65,6 +65,19 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         if (rgba.Length < width * height * 4) return;
         fixed (byte* p = rgba)
             RL.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>The window's icon once <paramref name="icon"/> has drawn it (null: the system's icon stays); checked each frame.</summary>
+    public void SetIconWhenDrawn(Task<byte[]?> icon, int width, int height) => _icon = (icon, width, height);
+
+    private (Task<byte[]?> Pixels, int Width, int Height)? _icon;
+
+    private void SetIconOnceDrawn()
+    {
+        if (_icon is not { } icon || !icon.Pixels.IsCompleted) return;
+        _icon = null;
+        // A fault was logged by whoever drew it; the window keeps the system's icon.
+        if (icon.Pixels.IsCompletedSuccessfully && icon.Pixels.Result is { } rgba) SetIcon(rgba, icon.Width, icon.Height);
     }
 
     public bool KeepFrame { private get; set; }
@@ -150,6 +163,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
 
     public void Present()
     {
+        SetIconOnceDrawn();
         bool background = InBackground || RL.IsWindowMinimized();
         // A window made larger shows garbage where nothing was drawn yet; it is drawn at once.
         bool forced = KeepFrame || RL.IsWindowResized();

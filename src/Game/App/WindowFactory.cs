@@ -14,13 +14,21 @@ public static class WindowFactory
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.</summary>
+    /// <summary>
+    /// The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.
+    /// The icon is drawn on a worker while the window opens and set once drawn, a frame or two after the first;
+    /// the fonts start with Basic Latin and take every other letter as it is first drawn.
+    /// </summary>
     public static IPlatform Open(int width, int height, bool multisampling, Log log)
     {
-        var window = new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, multisampling);
-        if (WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log) is { } icon) window.SetIcon(icon, WindowIcon.Size, WindowIcon.Size);
+        var icon = Task.Run(() => WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log));
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling);
+        window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
+
+    /// <summary>The letters the window's fonts hold from the start: Basic Latin, which every language's texts use.</summary>
+    public static readonly GlyphRange[] FirstGlyphs = { new(0x20, 0x7E) };
 
     /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
     public static void ShowNotice(string heading, string body) => RaylibNotice.Show(Title, heading, body);
