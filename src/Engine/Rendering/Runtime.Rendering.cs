@@ -20,6 +20,25 @@ public sealed partial class Runtime
         }
     }
 
+    private bool _releaseArt;
+
+    /// <summary>
+    /// At the end of this frame, every loaded picture no object in the open scenes can show gives back its
+    /// texture and its drawing (see <see cref="Rendering.ArtRelease"/>): a level calls it as the next one
+    /// replaces it, so a long session holds the art of the level on screen, not of every level played.
+    /// </summary>
+    public void ReleaseUnusedArt() => _releaseArt = true;
+
+    /// <summary>Pictures given back by the last release (for the tests and the log).</summary>
+    public int ArtReleased { get; private set; }
+
+    private void ReleaseArtIfAsked()
+    {
+        if (!_releaseArt) return;
+        _releaseArt = false;
+        ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder());
+    }
+
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
 

@@ -22,9 +22,7 @@ public static class GameLauncher
     /// The content folder: the source tree's, when the build named it beside the program (a build of the
     /// checkout, as dotnet run starts it), else the copy a published game carries beside it.
     /// </summary>
-    public static string DefaultAssetsDirectory => _assets ??= FindAssets();
-
-    private static string? _assets;
+    public static string DefaultAssetsDirectory => FindAssets();
 
     /// <summary>The file a build writes beside the program, naming the source tree's content folder.</summary>
     public const string AssetsPointer = "LittleFixes.assets";

@@ -52,6 +52,8 @@ public sealed class LevelSides : Component
     private void Show(SpriteRenderer? side, Sprite? column, RectF backdrop, bool onLeft)
     {
         if (side == null) return;
+        // The last level's columns are made for it alone: their textures go with it.
+        side.Sprite?.Release();
         side.GameObject.SetActive(column != null);
         if (column == null) return;
         side.Sprite = column;
