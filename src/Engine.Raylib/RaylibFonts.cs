@@ -50,6 +50,14 @@ internal sealed class RaylibFonts : IDisposable
         _growing.Clear();
     }
 
+    /// <summary>Opens a file's atlas if it is not open yet and adds these letters to it now.</summary>
+    public void Hold(string path, IReadOnlyList<GlyphRange> letters)
+    {
+        if (Load(path) is not { } atlas) return;
+        foreach (var cp in GlyphRange.Codepoints(letters)) atlas.Want(cp);
+        atlas.Grow();
+    }
+
     private RaylibGlyphAtlas? Atlas(FontFace face)
     {
         if (_byFace.TryGetValue(face, out var atlas)) return atlas;

@@ -42,6 +42,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public int LiveTextures { get; private set; }
     public long LiveTextureBytes { get; private set; }
 
+    /// <summary>Adds letters to a font file's atlas now (opening it if need be).</summary>
+    internal void HoldLetters(string fontFile, IReadOnlyList<GlyphRange> letters) => _fonts.Hold(fontFile, letters);
+
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
     internal bool InFrame => _inFrame;

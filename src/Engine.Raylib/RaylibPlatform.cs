@@ -80,6 +80,23 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         if (icon.Pixels.IsCompletedSuccessfully && icon.Pixels.Result is { } rgba) SetIcon(rgba, icon.Width, icon.Height);
     }
 
+    /// <summary>
+    /// Once <paramref name="letters"/> is worked out (on a worker), after the first frame is shown, each font
+    /// file's atlas takes them, one file a frame: the letters of the language on screen are then in place
+    /// before a screen first shows them, and the first frame never waits for them.
+    /// </summary>
+    public void HoldLettersWhenReady(IReadOnlyList<string> fontFiles, Task<IReadOnlyList<GlyphRange>> letters) =>
+        _letters = (new Queue<string>(fontFiles), letters);
+
+    private (Queue<string> Files, Task<IReadOnlyList<GlyphRange>> Letters)? _letters;
+
+    private void HoldLettersOnceReady()
+    {
+        if (_letters is not { } pending || !pending.Letters.IsCompleted) return;
+        if (!pending.Letters.IsCompletedSuccessfully || pending.Files.Count == 0) { _letters = null; return; }
+        _graphics.HoldLetters(pending.Files.Dequeue(), pending.Letters.Result);
+    }
+
     public bool KeepFrame { private get; set; }
     public bool InBackground { private get; set; }
 
@@ -176,6 +193,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _graphics.DrawRecorded();
         if (KeepFrame) KeepLastFrame();
         _graphics.EndDrawing();
+        // After the frame is on screen: the first one never waits for the letters.
+        HoldLettersOnceReady();
     }
 
     public bool TrySaveScreenshot(string path, out string error)

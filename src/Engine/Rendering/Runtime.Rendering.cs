@@ -21,6 +21,22 @@ public sealed partial class Runtime
     }
 
     private bool _releaseArt;
+    private readonly List<Sprite> _texturesAhead = new();
+
+    /// <summary>
+    /// Gets a template's art ready before it is cloned (the next level, while another screen shows): every
+    /// picture it can show starts rasterising on workers, and once ready each is made into its texture,
+    /// a few a frame, so the clone's first frame draws what is made already.
+    /// </summary>
+    public void PrepareArtAhead(GameObject template) => Rendering.ArtPreparation.Prepare(this, template, _texturesAhead);
+
+    // A slice of each frame for the textures prepared ahead: well inside a frame, so nothing stutters.
+    private const double AheadBudgetMs = 2;
+
+    private void MakeTexturesAhead()
+    {
+        if (_texturesAhead.Count > 0) Rendering.ArtPreparation.MakeTexturesAhead(Graphics, _texturesAhead, AheadBudgetMs);
+    }
 
     /// <summary>
     /// At the end of this frame, every loaded picture no object in the open scenes can show gives back its
@@ -55,6 +71,7 @@ public sealed partial class Runtime
     /// <summary>Draws the frame: world renderers in order, then the overlays over them.</summary>
     public void Render()
     {
+        MakeTexturesAhead();
         var g = Graphics;
         _context ??= new RenderContext(this);
         _context.BeginFrame(MainCamera);

@@ -159,6 +159,17 @@ public sealed class Sprite : IAsset<Sprite>
         BackgroundWork.Run(() => _ = pixels.Value);
     }
 
+    /// <summary>
+    /// Makes the texture from a preparation whose pixels are ready, ahead of the first draw; false when
+    /// there is none, it is still being rasterised, or the texture is made already.
+    /// </summary>
+    public bool MakePreparedTexture(IGraphics graphics)
+    {
+        if (_prepared is not { } job || !job.Pixels.IsValueCreated) return false;
+        GetTexture(graphics, job.Ppu);
+        return true;
+    }
+
     /// <summary>A texture is made and held for drawing.</summary>
     public bool HoldsTexture => _texture != null;
 

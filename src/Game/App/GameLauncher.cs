@@ -174,6 +174,7 @@ public static class GameLauncher
             return null;
         }
 
+        WindowFactory.HoldLetters(platform, prefs.GetString(GameLanguages.PrefsKey, ""));
         services.Options = options;
         // --level starts in that level, as the developer switches of TestFeature do, over every settings file.
         if (options.Level is int level)

@@ -27,6 +27,35 @@ public static class WindowFactory
         return window;
     }
 
+    /// <summary>
+    /// Once the first frame is shown, the window's fonts (the first face of each chain in Fonts/fonts.json)
+    /// take every letter of the language on screen (<paramref name="language"/>, the stored choice; the
+    /// table's first language when none is stored), worked out on a worker meanwhile. Nothing for a headless run.
+    /// </summary>
+    public static void HoldLetters(IPlatform platform, string language)
+    {
+        if (platform is not RaylibPlatform window) return;
+        var assets = GameLauncher.DefaultAssetsDirectory;
+        var letters = Task.Run<IReadOnlyList<GlyphRange>>(() => GameLanguages.GlyphsInUse(assets, language));
+        window.HoldLettersWhenReady(FirstFaces(assets), letters);
+    }
+
+    // The first face of each chain the font list names; none when the list cannot be read (the fonts then grow as they draw).
+    private static List<string> FirstFaces(string assets)
+    {
+        var files = new List<string>();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, InterfaceFonts.ListFile + ".json")));
+            foreach (var chain in doc.RootElement.EnumerateObject())
+                if (chain.Value.ValueKind == System.Text.Json.JsonValueKind.Array && chain.Value.GetArrayLength() > 0
+                    && chain.Value[0].GetString() is { } name && File.Exists(Path.Combine(assets, "Fonts", name)))
+                    files.Add(Path.Combine(assets, "Fonts", name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException) { }
+        return files;
+    }
+
     /// <summary>The letters the window's fonts hold from the start: Basic Latin, which every language's texts use.</summary>
     public static readonly GlyphRange[] FirstGlyphs = { new(0x20, 0x7E) };
 

@@ -117,6 +117,7 @@ public sealed partial class GameController : Component
 
     protected override void Update()
     {
+        GetNextLevelReady();
         HintNudgeCountdown();
         ShowHintPrice();
         if (RoutingGateOpen())
