@@ -23,13 +23,34 @@ internal sealed class RaylibFonts : IDisposable
     private readonly Dictionary<string, RaylibGlyphAtlas?> _byPath = new();
     private readonly Dictionary<FontFace, RaylibGlyphAtlas?> _byFace = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaylibGlyphAtlas> _growing = new();
+    private readonly List<RaylibGlyphAtlas> _all = new();
     private readonly int[] _codepoints;
+    // Atlases of the first letters packed on workers from the start, by full path, taken when first drawn.
+    private readonly Dictionary<string, Task<(byte[]? File, RaylibGlyphAtlas.Packed? Packed)>> _ahead = new();
 
     /// <param name="glyphs">The letters every atlas starts with; the rest are added as they are drawn.</param>
-    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    /// <param name="fontFiles">Font files whose first atlases are packed on workers at once, before the window needs them.</param>
+    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log, IReadOnlyList<string>? fontFiles = null)
     {
         _log = log;
         _codepoints = GlyphRange.Codepoints(glyphs);
+        foreach (var file in fontFiles ?? Array.Empty<string>())
+        {
+            var full = System.IO.Path.GetFullPath(file);
+            var letters = _codepoints;
+            if (!_ahead.ContainsKey(full)) _ahead[full] = Task.Run(() => PackAhead(full, letters));
+        }
+    }
+
+    private static (byte[]?, RaylibGlyphAtlas.Packed?) PackAhead(string full, int[] letters)
+    {
+        if (RegularFile.Refusal(full, 64L << 20) != null) return (null, null);
+        try
+        {
+            var data = File.ReadAllBytes(full);
+            return (data, RaylibGlyphAtlas.Pack(data, letters));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, null); }
     }
 
     /// <summary>The font for a face: the same file is loaded once whichever faces name it.</summary>
@@ -42,21 +63,17 @@ internal sealed class RaylibFonts : IDisposable
         if (atlas.Want(codepoint) && !_growing.Contains(atlas)) _growing.Add(atlas);
     }
 
-    /// <summary>Adds to each atlas the letters asked for since the last call.</summary>
+    /// <summary>Swaps in what was packed in the background, then adds to each atlas the letters asked for since the last call.</summary>
     public void Grow()
     {
+        for (int i = 0; i < _all.Count; i++) _all[i].Poll();
         if (_growing.Count == 0) return;
         for (int i = 0; i < _growing.Count; i++) _growing[i].Grow();
         _growing.Clear();
     }
 
-    /// <summary>Opens a file's atlas if it is not open yet and adds these letters to it now.</summary>
-    public void Hold(string path, IReadOnlyList<GlyphRange> letters)
-    {
-        if (Load(path) is not { } atlas) return;
-        foreach (var cp in GlyphRange.Codepoints(letters)) atlas.Want(cp);
-        atlas.Grow();
-    }
+    /// <summary>Opens a file's atlas if it is not open yet and packs these letters into it on a worker, swapped in on a later frame.</summary>
+    public void Hold(string path, IReadOnlyList<GlyphRange> letters) => Load(path)?.GrowInBackground(GlyphRange.Codepoints(letters));
 
     private RaylibGlyphAtlas? Atlas(FontFace face)
     {
@@ -71,6 +88,17 @@ internal sealed class RaylibFonts : IDisposable
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         RaylibGlyphAtlas? atlas = null;
+        if (_ahead.Remove(full, out var ahead))
+        {
+            // Packed from the start; waited for if it is still being packed, read again if it could not be.
+            var (data, packed) = ahead.Result;
+            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, packed, _codepoints)) != null)
+            {
+                _byPath[full] = atlas;
+                _all.Add(atlas);
+                return atlas;
+            }
+        }
         if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
             _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
         else
@@ -79,10 +107,11 @@ internal sealed class RaylibFonts : IDisposable
             try { data = File.ReadAllBytes(full); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log?.Error($"font {full}: {e.Message}; drawing its text with the built-in font"); }
             // NOTE: raylib answers a file it cannot parse with no glyphs rather than a failure.
-            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, _codepoints)) == null)
+            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, null, _codepoints)) == null)
                 _log?.Error($"font {full}: not a TrueType font raylib can read; drawing its text with the built-in font");
         }
         _byPath[full] = atlas;
+        if (atlas != null) _all.Add(atlas);
         return atlas;
     }
 
@@ -91,5 +120,6 @@ internal sealed class RaylibFonts : IDisposable
         foreach (var atlas in _byPath.Values) atlas?.Dispose();
         _byPath.Clear();
         _byFace.Clear();
+        _all.Clear();
     }
 }

@@ -8,15 +8,17 @@ namespace LittleFixes.Engine.Raylib;
 /// One TrueType file's glyphs in one texture, rasterised at <see cref="RaylibFonts.BaseSize"/> and drawn
 /// scaled down through mipmaps. It holds only the letters asked for: the few it starts with, then every
 /// letter a frame is about to draw (<see cref="Want"/>, then <see cref="Grow"/> before the frame is drawn),
-/// so a language nobody shows costs nothing. Growing rasterises just the new letters and packs the atlas
-/// again with the ones it had. The mipmaps are made here, a box filter over the packed glyphs, and
-/// uploaded with the atlas: a software GL makes them far more slowly.
+/// so a language nobody shows costs nothing. Letters known ahead are packed on a worker
+/// (<see cref="GrowInBackground"/>) and the atlas swapped in on a later frame (<see cref="Poll"/>).
+/// Packing (rasterising, laying the glyphs out, the mipmaps: a box filter made here, since a software GL
+/// makes them far more slowly) runs on any thread; only the upload is the main thread's.
 /// </summary>
 internal sealed unsafe class RaylibGlyphAtlas : IDisposable
 {
     private readonly byte[] _file;
     private readonly HashSet<int> _held = new();
     private readonly List<int> _wanted = new();
+    private Task<Packed?>? _packing;
     private Font _font;
 
     private RaylibGlyphAtlas(byte[] file) => _file = file;
@@ -24,16 +26,49 @@ internal sealed unsafe class RaylibGlyphAtlas : IDisposable
     /// <summary>The font to draw with; its glyphs are those held.</summary>
     public Font Font => _font;
 
-    /// <summary>An atlas of a font file's bytes holding <paramref name="first"/>; null when raylib cannot read the file as a font.</summary>
-    public static RaylibGlyphAtlas? Open(byte[] file, ReadOnlySpan<int> first)
+    /// <summary>The glyphs of some letters laid out in one picture with its mipmaps, not yet uploaded.</summary>
+    public sealed class Packed
     {
-        var atlas = new RaylibGlyphAtlas(file);
-        foreach (var cp in first) atlas.Want(cp);
-        if (!atlas.Grow() || atlas._font.Texture.Id == 0)
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int[] Codepoints = Array.Empty<int>();
+        internal byte[] Pixels = Array.Empty<byte>();
+        internal int Width, Height, Levels;
+    }
+
+    /// <summary>Rasterises and packs these letters of a font file's bytes, on any thread; null when raylib cannot read the file as a font.</summary>
+    public static Packed? Pack(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = file)
+        fixed (int* c = codepoints)
+            glyphs = RL.LoadFontData(d, file.Length, RaylibFonts.BaseSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RaylibFonts.BaseSize, RaylibFonts.Padding, 0);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            atlas.Dispose();
+            RL.UnloadImage(image);
+            RL.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) RL.MemFree(recs);
             return null;
         }
+        int levels = MipmapChain.FullLevels(image.Width, image.Height);
+        var pixels = new byte[MipmapChain.Bytes(image.Width, image.Height, levels, 2)];
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).CopyTo(pixels);
+        MipmapChain.Fill(pixels, image.Width, image.Height, levels, 2);
+        var packed = new Packed { Glyphs = glyphs, Recs = recs, Codepoints = codepoints, Pixels = pixels, Width = image.Width, Height = image.Height, Levels = levels };
+        RL.UnloadImage(image);
+        return packed;
+    }
+
+    /// <summary>An atlas of a font file's bytes holding what <paramref name="first"/> packed (or, when null, <paramref name="letters"/>); null when raylib cannot read the file.</summary>
+    public static RaylibGlyphAtlas? Open(byte[] file, Packed? first, int[] letters)
+    {
+        first ??= Pack(file, letters);
+        if (first == null) return null;
+        var atlas = new RaylibGlyphAtlas(file);
+        atlas.Install(first);
         return atlas;
     }
 
@@ -45,64 +80,73 @@ internal sealed unsafe class RaylibGlyphAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Adds the letters asked for since the last call: rasterises them, packs the atlas again and uploads it. False when raylib refused the file.</summary>
-    public bool Grow()
+    /// <summary>Adds the letters asked for since the last call, now: the atlas is packed again with them and uploaded.</summary>
+    public void Grow()
     {
-        if (_wanted.Count == 0) return true;
-        var added = _wanted.ToArray();
+        if (_wanted.Count == 0) return;
+        var all = Letters(_wanted);
         _wanted.Clear();
-        GlyphInfo* fresh;
-        fixed (byte* d = _file)
-        fixed (int* c = added)
-            fresh = RL.LoadFontData(d, _file.Length, RaylibFonts.BaseSize, c, added.Length, FontType.Default);
-        if (fresh == null) return false;
-        foreach (var cp in added) _held.Add(cp);
+        if (Pack(_file, all) is { } packed) Install(packed);
+    }
 
-        // The glyphs held so far and the new ones in one array of raylib's own, which UnloadFont frees.
-        int old = _font.GlyphCount, count = old + added.Length;
-        var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        if (old > 0) Buffer.MemoryCopy(_font.Glyphs, glyphs, count * sizeof(GlyphInfo), old * sizeof(GlyphInfo));
-        Buffer.MemoryCopy(fresh, glyphs + old, (count - old) * sizeof(GlyphInfo), added.Length * sizeof(GlyphInfo));
-        // The glyph images moved into the new array; only the arrays that held them go.
-        RL.MemFree(fresh);
-        if (old > 0) RL.MemFree(_font.Glyphs);
-        if (_font.Recs != null) RL.MemFree(_font.Recs);
-        if (_font.Texture.Id != 0) RL.UnloadTexture(_font.Texture);
+    /// <summary>Packs the atlas with these letters too on a worker; <see cref="Poll"/> swaps it in once done.</summary>
+    public void GrowInBackground(IEnumerable<int> letters)
+    {
+        if (_packing != null) return;
+        var all = Letters(letters);
+        var file = _file;
+        _packing = Task.Run(() => Pack(file, all));
+    }
 
-        Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(glyphs, &recs, count, RaylibFonts.BaseSize, RaylibFonts.Padding, 0);
+    /// <summary>Swaps in an atlas packed in the background, once done. Main thread.</summary>
+    public void Poll()
+    {
+        if (_packing is not { IsCompleted: true } done) return;
+        _packing = null;
+        if (done.IsCompletedSuccessfully && done.Result is { } packed) Install(packed);
+    }
+
+    // The letters held and these, each once.
+    private int[] Letters(IEnumerable<int> more)
+    {
+        var all = new List<int>(_held);
+        foreach (var cp in more)
+            if (!_held.Contains(cp) && !all.Contains(cp)) all.Add(cp);
+        return all.ToArray();
+    }
+
+    private void Install(Packed packed)
+    {
+        Texture2D texture;
+        fixed (byte* p = packed.Pixels)
+            texture = RL.LoadTextureFromImage(new Image { Data = p, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+        // Mipmaps keep small labels from shimmering when the 64 px glyphs are drawn at 26 px.
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Unload();
         _font = new Font
         {
             BaseSize = RaylibFonts.BaseSize,
-            GlyphCount = count,
+            GlyphCount = packed.Codepoints.Length,
             GlyphPadding = RaylibFonts.Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Upload(image),
+            Glyphs = packed.Glyphs,
+            Recs = packed.Recs,
+            Texture = texture,
         };
-        RL.UnloadImage(image);
-        return true;
+        // Letters added now while this was packed are asked for again by the next frame that draws them.
+        _held.Clear();
+        foreach (var cp in packed.Codepoints) _held.Add(cp);
     }
 
-    // The packed atlas (grey and alpha, two bytes a pixel) with every mipmap level below it, in one upload.
-    private static Texture2D Upload(Image atlas)
+    private void Unload()
     {
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return RL.LoadTextureFromImage(atlas);
-        int levels = MipmapChain.FullLevels(atlas.Width, atlas.Height);
-        var pixels = new byte[MipmapChain.Bytes(atlas.Width, atlas.Height, levels, 2)];
-        new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).CopyTo(pixels);
-        MipmapChain.Fill(pixels, atlas.Width, atlas.Height, levels, 2);
-        Texture2D texture;
-        fixed (byte* p = pixels)
-            texture = RL.LoadTextureFromImage(new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha });
-        // Mipmaps keep small labels from shimmering when the 64 px glyphs are drawn at 26 px.
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        if (_font.Glyphs != null || _font.Texture.Id != 0) RL.UnloadFont(_font);
+        _font = default;
     }
 
     public void Dispose()
     {
-        if (_font.Glyphs != null || _font.Texture.Id != 0) RL.UnloadFont(_font);
-        _font = default;
+        // A packing still running is left to finish; its glyphs go with the process.
+        _packing = null;
+        Unload();
     }
 }

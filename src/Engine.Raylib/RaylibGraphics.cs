@@ -32,9 +32,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private bool _texturesChanged = true;
     private bool _everDrawn;
 
-    internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    internal RaylibGraphics(RaylibFonts fonts)
     {
-        _fonts = new RaylibFonts(glyphs, log);
+        _fonts = fonts;
         _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
 

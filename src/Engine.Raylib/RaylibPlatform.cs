@@ -39,9 +39,12 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
     /// <param name="glyphs">The code points the fonts hold from the start; any other is added the first time a frame draws it.</param>
     /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
-    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
+    /// <param name="fontFiles">Font files whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
+    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false,
+        IReadOnlyList<string>? fontFiles = null)
     {
         _log = log;
+        var fonts = new RaylibFonts(glyphs, log, fontFiles);
         NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -54,7 +57,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
         RL.SetTargetFPS(0);
         _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        _graphics = new RaylibGraphics(glyphs, log);
+        _graphics = new RaylibGraphics(fonts);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
     }

@@ -17,12 +17,13 @@ public static class WindowFactory
     /// <summary>
     /// The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.
     /// The icon is drawn on a worker while the window opens and set once drawn, a frame or two after the first;
-    /// the fonts start with Basic Latin and take every other letter as it is first drawn.
+    /// the fonts start with Basic Latin, packed on workers meanwhile, and take every other letter as it is first drawn.
     /// </summary>
     public static IPlatform Open(int width, int height, bool multisampling, Log log)
     {
-        var icon = Task.Run(() => WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log));
-        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling);
+        var assets = GameLauncher.DefaultAssetsDirectory;
+        var icon = Task.Run(() => WindowIcon.Draw(assets, log));
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, FirstFaces(assets));
         window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
