@@ -63,7 +63,7 @@ public static class WindowFactory
     /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
     public static void ShowNotice(string heading, string body) => RaylibNotice.Show(Title, heading, body);
 
-    /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
+    /// <summary>Real sound in a window, opened on a worker so the first frame does not wait for it; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
-        platform.IsHeadless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+        platform.IsHeadless ? new SilentAudioDevice() : new OpeningAudioDevice(Task.Run(() => RaylibAudioDevice.Open(log)));
 }
