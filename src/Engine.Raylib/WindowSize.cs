@@ -27,9 +27,17 @@ public static class WindowSize
         int roomW = monitorWidth - DecorationWidth, roomH = monitorHeight - DecorationHeight;
         if (monitorWidth > 0 && monitorHeight > 0 && roomW > 0 && roomH > 0 && (width > roomW || height > roomH))
         {
-            double k = System.Math.Min((double)roomW / width, (double)roomH / height);
-            width = System.Math.Max(1, (int)System.Math.Floor(width * k));
-            height = System.Math.Max(1, (int)System.Math.Floor(height * k));
+            // The side that meets the room takes all of it; the other keeps the shape, rounded down.
+            if ((long)roomW * height <= (long)roomH * width)
+            {
+                height = (int)System.Math.Max(1, (long)height * roomW / width);
+                width = roomW;
+            }
+            else
+            {
+                width = (int)System.Math.Max(1, (long)width * roomH / height);
+                height = roomH;
+            }
             clamped = true;
         }
         return (System.Math.Max(MinWidth, width), System.Math.Max(MinHeight, height));

@@ -64,7 +64,29 @@ public sealed class Controller : Component, IRecyclingListSource
         for (int i = 0; i < total; i++) _data.Add(i.ToString(CultureInfo.InvariantCulture));
         scroller!.ReloadData(1f);
         var scroll = scroller.Scroll;
-        if (scroll != null) scroll.VerticalNormalizedPosition = ScrollPositionFor(Save?.currentLevel ?? 0, total);
+        if (scroll == null) return;
+        int current = Save?.currentLevel ?? 0;
+        float position = ScrollPositionFor(current, total);
+        var layout = scroller.GetComponent<RectLayout>();
+        if (layout != null && layout.TryGetCurrentRect(out var rect, out var scale) && scale.Y > 0)
+            position = KeepRowInView(position, (Math.Max(1, current) - 1) / Math.Max(1, numberOfCellsPerRow), RowCount, rect.Height / scale.Y);
+        scroll.VerticalNormalizedPosition = position;
+    }
+
+    /// <summary>
+    /// The position nearest to <paramref name="position"/> (1 = top) at which a row is wholly in a viewport
+    /// <paramref name="viewport"/> units tall: the grid never opens with the current level's row cut by its
+    /// edge (the first row at the top, with its tiles' outlines).
+    /// </summary>
+    public static float KeepRowInView(float position, int row, int rows, float viewport)
+    {
+        float max = rows * RowHeightUnits - viewport;
+        if (max <= 0 || row < 0 || row >= rows) return position;
+        float offset = (1f - position) * max;
+        float top = row * RowHeightUnits, bottom = top + RowHeightUnits;
+        if (bottom > offset + viewport) offset = bottom - viewport;
+        if (top < offset) offset = top;
+        return 1f - Math.Clamp(offset, 0, max) / max;
     }
 
     private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
