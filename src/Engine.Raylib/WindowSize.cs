@@ -11,8 +11,8 @@ public static class WindowSize
     /// <summary>The smallest window: below it the landscape layout's panels and the phone layout's rows no longer fit.</summary>
     public const int MinWidth = 360, MinHeight = 360;
 
-    /// <summary>What a desktop usually takes from the monitor around a window: side borders; a panel and a title bar.</summary>
-    public const int DecorationWidth = 16, DecorationHeight = 96;
+    /// <summary>What a desktop usually takes from the monitor around a window: a panel and a title bar (the sides are free).</summary>
+    public const int DecorationWidth = 0, DecorationHeight = 96;
 
     /// <summary>
     /// The size to open at for an asked size on a monitor of the given size (0 when unknown), both in the
