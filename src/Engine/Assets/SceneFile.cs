@@ -15,8 +15,8 @@ namespace LittleFixes.Engine.Assets;
 /// place a clone of another template (its own keys then override name, place and activity).
 /// Values: numbers, booleans, strings, enum names, [x, y(, z)] vectors, "#RRGGBB(AA)" colours, lists,
 /// nested records as objects, assets and templates by resource path ("Art/tree", "Templates/door"),
-/// {"ref": "Root/Child"} for an object, its transform or a component of the field's type in the same
-/// file, and bound operations ["Menu.Play", {"call": "X.Y", "target": "Path", "arg": 1}]:
+/// {"ref": "Root/Child"} for an object, its transform or a component of the field's type (or, for a
+/// field typed by an interface, the first that implements it) in the same file, and bound operations ["Menu.Play", {"call": "X.Y", "target": "Path", "arg": 1}]:
 /// without a target an operation binds to the nearest such component (the same object, its parents,
 /// then the first in the file), or to the live one elsewhere when the file has none.
 /// </summary>
@@ -234,7 +234,7 @@ public sealed class SceneFile
                 return Ref(e, path, field);
             }
             if (t == typeof(Transform)) return Ref(e, path, field).Transform;
-            if (typeof(Component).IsAssignableFrom(t))
+            if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
             {
                 var go = Ref(e, path, field);
                 return go.GetComponent(t) ?? throw Fail(path, field, $"\"{go.Path}\" has no {t.Name}");

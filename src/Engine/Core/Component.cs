@@ -3,8 +3,6 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Core;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>.
 ///

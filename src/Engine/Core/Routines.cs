@@ -21,7 +21,7 @@ public sealed class WaitUntil(Func<bool> condition)
 }
 
 /// <summary>Wait while the condition holds; checked once a frame.</summary>
-public sealed class WaitWhile(Func<bool> condition)
+internal sealed class WaitWhile(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }

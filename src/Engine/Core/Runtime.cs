@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Core;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 /// <summary>
 /// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component
 /// reaches goes through its runtime, so several runtimes can live side by side (tests run in parallel).

@@ -3,8 +3,6 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Hosting;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 public enum ScriptVerb
 {
     Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit,

@@ -10,7 +10,7 @@ namespace LittleFixes.Engine.Json;
 /// is "line L, column C: what is wrong" and never quotes the text: a mistyped value may sit next to a key
 /// that must not reach the log.
 /// </summary>
-public sealed class JsonTextException(string message, int line, int column, string fault)
+internal sealed class JsonTextException(string message, int line, int column, string fault)
     : JsonException(message)
 {
     /// <summary>1-based; 0 when the fault has no one place (a key given twice).</summary>

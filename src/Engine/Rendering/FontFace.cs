@@ -106,7 +106,23 @@ public sealed class FontFace
 
     // ---- finding a face on this machine ----
 
-    private static readonly Lazy<string?> Discovered = new(Discover, LazyThreadSafetyMode.ExecutionAndPublication);
+    // The machine's answer, asked once per process.
+    private static readonly object DiscoveryGate = new();
+    private static bool _discovered;
+    private static string? _discoveredPath;
+
+    private static string? Discovered(DiskCache? cache)
+    {
+        lock (DiscoveryGate)
+        {
+            if (!_discovered)
+            {
+                _discoveredPath = Discover(cache);
+                _discovered = true;
+            }
+            return _discoveredPath;
+        }
+    }
 
     // Families with the rounded look we want, best first; the first one installed wins.
     private static readonly string[] RoundedFamilies =
@@ -117,16 +133,17 @@ public sealed class FontFace
     /// <summary>
     /// The game's face: <paramref name="explicitPath"/> when it names a readable font file, else a
     /// rounded sans-serif covering Latin, Vietnamese and Cyrillic found through fontconfig, else
-    /// DejaVu Sans, else the backend's built-in font (reported with one line).
+    /// DejaVu Sans, else the backend's built-in font (reported with one line). <paramref name="cache"/> keeps
+    /// what fontconfig found between runs (<see cref="Runtime.Cache"/>; null asks it every run).
     /// </summary>
-    public static FontFace Default(Log log, string? explicitPath = null)
+    public static FontFace Default(Log log, string? explicitPath = null, DiskCache? cache = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath))
         {
             if (File.Exists(explicitPath) && Covers(explicitPath)) return new FontFace(explicitPath);
             log.Error($"font file \"{explicitPath}\" is missing or does not cover Latin, Vietnamese and Cyrillic; looking for an installed font");
         }
-        var found = Discovered.Value;
+        var found = Discovered(cache);
         if (found == null)
         {
             log.Error("no installed font covers Latin, Vietnamese and Cyrillic (fontconfig found none); text uses the built-in font");
@@ -139,7 +156,7 @@ public sealed class FontFace
     /// The bold face of the same family as a regular one (for titles and big buttons), found beside it or
     /// through fontconfig; the regular face itself when the family has no bold that covers our letters.
     /// </summary>
-    public static FontFace BoldOf(FontFace regular)
+    public static FontFace BoldOf(FontFace regular, DiskCache? cache = null)
     {
         if (regular.Path == null) return regular;
         var dir = System.IO.Path.GetDirectoryName(regular.Path) ?? "";
@@ -160,23 +177,19 @@ public sealed class FontFace
         if (family != null)
         {
             string question = "bold of " + regular.Path;
-            if (Remembered(question) is { } known) return known == regular.Path ? regular : new FontFace(known);
+            if (Remembered(cache, question) is { } known) return known == regular.Path ? regular : new FontFace(known);
             var match = RunFontconfig("fc-match", family + ":bold:lang=vi", "%{file}")?.Trim();
             bool usable = match != null && match != regular.Path && IsFontFile(match) && Covers(match);
             // The answer "no bold" is kept too, as the regular face itself.
-            Remember(question, usable ? match : regular.Path);
+            Remember(cache, question, usable ? match : regular.Path);
             if (usable) return new FontFace(match!);
         }
         return regular;
     }
 
-    /// <summary>
-    /// Where the faces found are kept between runs, so a start need not ask fontconfig (tens of
-    /// milliseconds): an entry is used only while the font folders are unchanged and the file it names
-    /// still is a font covering our letters. Null asks fontconfig every run. The desktop host sets it.
-    /// </summary>
-    public static DiskCache? DiscoveryCache { get; set; }
-
+    // The faces found are kept in the cache between runs, so a start need not ask fontconfig (tens of
+    // milliseconds): an entry is used only while the font folders are unchanged and the file it names
+    // still is a font covering our letters.
     private const string CacheKind = "fonts";
 
     // The font folders' and fontconfig caches' change times: installing or removing a font changes one.
@@ -201,24 +214,23 @@ public sealed class FontFace
     }
 
     // A face found before under this question, if it still stands; else null.
-    private static string? Remembered(string question)
+    private static string? Remembered(DiskCache? cache, string question)
     {
-        var cache = DiscoveryCache;
         if (cache?.Read(CacheKind, DiskCache.Key(FontFoldersStamp(), question)) is not { } bytes) return null;
         var path = Encoding.UTF8.GetString(bytes);
         return IsFontFile(path) && File.Exists(path) && Covers(path) ? path : null;
     }
 
-    private static void Remember(string question, string? path)
+    private static void Remember(DiskCache? cache, string question, string? path)
     {
-        if (path != null) DiscoveryCache?.Write(CacheKind, DiskCache.Key(FontFoldersStamp(), question), Encoding.UTF8.GetBytes(path));
+        if (path != null) cache?.Write(CacheKind, DiskCache.Key(FontFoldersStamp(), question), Encoding.UTF8.GetBytes(path));
     }
 
-    private static string? Discover()
+    private static string? Discover(DiskCache? cache)
     {
-        if (Remembered("regular") is { } known) return known;
+        if (Remembered(cache, "regular") is { } known) return known;
         var found = DiscoverNow();
-        Remember("regular", found);
+        Remember(cache, "regular", found);
         return found;
     }
 

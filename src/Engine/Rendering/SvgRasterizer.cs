@@ -8,7 +8,7 @@ namespace LittleFixes.Engine.Rendering;
 /// One SVG file read once and kept: its drawing commands, ready to be rasterised at any size, on any
 /// thread (a picture is never changed once made, so several threads may draw it at once).
 /// </summary>
-public sealed class SvgPicture
+internal sealed class SvgPicture
 {
     internal SvgPicture(SKSvg owner, SKPicture picture, SKRect bounds)
     {
@@ -25,7 +25,7 @@ public sealed class SvgPicture
 }
 
 /// <summary>Turns an SVG file into straight-alpha RGBA pixels of a given size.</summary>
-public static class SvgRasterizer
+internal static class SvgRasterizer
 {
     /// <summary>Reads an SVG file; throws <see cref="FormatException"/> when it is not a drawable SVG.</summary>
     /// <param name="foldOpacity">Draws each see-through shape straight at its opacity rather than through a layer of its own (see <see cref="FoldOpacity"/>).</param>

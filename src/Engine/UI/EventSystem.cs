@@ -63,14 +63,14 @@ public sealed class EventSystem
             string? file = null;
             for (int i = 0; i < _canvases.Count; i++)
                 if (!string.IsNullOrWhiteSpace(_canvases[i].fontFile)) { file = _canvases[i].fontFile; break; }
-            _font = FontFace.Default(_runtime.Log, file);
+            _font = FontFace.Default(_runtime.Log, file, _runtime.Cache);
             return _font;
         }
         set => _font = value;
     }
 
     /// <summary>The bold face of <see cref="Font"/>'s family, or that font when it has none.</summary>
-    public FontFace BoldFont => _boldFont ??= FontFace.BoldOf(Font);
+    public FontFace BoldFont => _boldFont ??= FontFace.BoldOf(Font, _runtime.Cache);
 
     internal void AddCanvas(Canvas c)
     {

@@ -23,8 +23,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     public bool testAdAppOpen;
     public string[] testDeviceIds = Array.Empty<string>();
 
-    /// <summary>The desktop build's network; a test may hand in any other SDK through <see cref="sdk"/>.</summary>
-    public LocalAdNetwork? network;
+    /// <summary>The ad network the scene names (the start-up scene's AdNetwork); a test may hand in another SDK through <see cref="sdk"/>.</summary>
+    public IAdMediation? network;
 
     [NotSerialized] public IAdMediation? sdk;
 

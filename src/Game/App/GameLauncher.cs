@@ -30,9 +30,10 @@ public static class GameLauncher
     /// <param name="stateOutput">Standard output: the script's state lines and nothing else.</param>
     /// <param name="errors">Standard error: usage, failing lines and start-up faults.</param>
     /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
-    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null)
+    /// <param name="services">What the host is built from; the desktop build's by default.</param>
+    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null, HostServices? services = null)
     {
-        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory);
+        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory, services);
         if (host == null) return exitCode;
         try { return host.Run(); }
         catch (Exception e)
@@ -53,10 +54,12 @@ public static class GameLauncher
     /// stepped frame by frame (benchmarks and tests of whole frames do). Null when there is nothing to run:
     /// bad arguments, help, an authoring switch, or an app that cannot start; <paramref name="exitCode"/> says which.
     /// </summary>
-    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null)
+    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null,
+        HostServices? services = null)
     {
         exitCode = GameHost.ExitOk;
-        HostWiring.UseGameCulture();
+        services ??= new HostServices();
+        HostServices.UseGameCulture();
         var options = LaunchArguments.Parse(args, out var argError);
         if (options == null) { exitCode = BadArguments(errors, argError); return null; }
         if (options.ShowHelp)
@@ -100,12 +103,11 @@ public static class GameLauncher
             }
         }
 
-        var log = HostWiring.CreateLog(dataDir);
+        var log = services.CreateLog(dataDir);
 
-        var prefs = OpenPrefs(dataDir, log);
+        var prefs = OpenPrefs(services, dataDir, log);
         // The settings come before the window, which is opened as they say.
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
-        WindowFactory.Multisampling = DisplaySettings.From(settings).multisampling;
         IPlatform platform;
         try
         {
@@ -114,7 +116,7 @@ public static class GameLauncher
             else
             {
                 var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
-                platform = WindowFactory.Create(w, h, log);
+                platform = services.CreateWindow(w, h, DisplaySettings.From(settings).multisampling, log);
             }
         }
         catch (Exception e)
@@ -124,7 +126,10 @@ public static class GameLauncher
             return null;
         }
 
-        LaunchOptions.Current = options;
+        services.Options = options;
+        // --level starts in that level, as the developer switches of TestFeature do, over every settings file.
+        if (options.Level is int level)
+            settings.AddJson($$"""{ "TestFeature": { "loadLv": true, "level": {{level}} } }""", "--level", log);
         var host = new GameHost(platform, new GameHostOptions
         {
             AssetsDirectory = assets,
@@ -132,24 +137,20 @@ public static class GameLauncher
             Log = log,
             Prefs = prefs,
             Script = script,
-            Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
+            Hooks = script != null ? services.CreateScriptHooks() : null,
             StateOutput = stateOutput,
             ErrorOutput = errors,
         });
 
         GameLanguages.Attach(host.Runtime);
-        SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
+        services.Attach(host.Runtime);
 
         if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
         // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
         // the same run after run; only a window keeps its rendered sounds and art between runs.
-        if (!platform.IsHeadless)
-        {
-            host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
-            FontFace.DiscoveryCache = host.Runtime.Cache;
-        }
+        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);
@@ -171,9 +172,9 @@ public static class GameLauncher
     /// The store; it reports a bad prefs.json itself and never throws, but should it ever, the game still
     /// starts on a memory-only store and leaves the file as it is, so nothing the player earned is overwritten.
     /// </summary>
-    private static KeyValueStore OpenPrefs(string dataDir, Log log)
+    private static KeyValueStore OpenPrefs(HostServices services, string dataDir, Log log)
     {
-        try { return HostWiring.CreatePrefs(dataDir, log); }
+        try { return services.CreatePrefs(dataDir, log); }
         catch (Exception e)
         {
             log.Error($"{Path.Combine(dataDir, FileKeyValueStore.FileName)} cannot be opened ({e.GetType().Name}: {e.Message}); this run keeps its settings in memory only");

@@ -19,6 +19,5 @@ public static class GameStatics
         AppOpenAdManager.Reset();
         LocalAdNetwork.instance = null;
         EventController.ResetStatics();
-        LaunchOptions.Current = new LaunchOptions();
     }
 }

@@ -1,6 +1,6 @@
 namespace LittleFixes.Game.App;
 
-/// <summary>What the app was started with. The game reads <see cref="Current"/> once it is up (to load --level, for one).</summary>
+/// <summary>What the app was started with (the command line, read by <see cref="LaunchArguments"/>).</summary>
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
@@ -21,7 +21,4 @@ public sealed record LaunchOptions
     public int? CreateJsonForLevel { get; init; }
     /// <summary>Authoring: rewrite this level template file's step list from its AllObject children, then exit.</summary>
     public string? LoadTemplateFile { get; init; }
-
-    /// <summary>The options of this run of the app.</summary>
-    public static LaunchOptions Current { get; internal set; } = new();
 }

@@ -16,9 +16,6 @@ public sealed class SettingsOverrides
 
     private readonly record struct Entry(SerializedMembers.Member Member, JsonElement Value);
 
-    /// <summary>The overrides of this run of the app; empty until the launcher loads them.</summary>
-    public static SettingsOverrides Current { get; internal set; } = new();
-
     /// <summary>How many field values are set, over all components.</summary>
     public int Count
     {

@@ -50,7 +50,6 @@ public sealed partial class EventController
         instance = null;
         fireBaseInitDone = false;
         nameTempParam = "";
-        CreateApp = DefaultApp;
     }
 
     // ---- values built into names ----

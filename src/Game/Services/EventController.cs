@@ -39,13 +39,14 @@ public sealed partial class EventController : Component
     /// <summary>The services' app, set when the start-up check succeeds.</summary>
     [NotSerialized] public IServicesApp? app;
 
-    /// <summary>Builds the services' app for a controller; tests hand in their own.</summary>
-    public static Func<EventController, IServicesApp> CreateApp { get; set; } = DefaultApp;
+    /// <summary>Builds the services' app for this controller: the host's (handed in as the scene is loaded), else the desktop build's; tests hand in their own.</summary>
+    [NotSerialized] public Func<EventController, IServicesApp>? createApp;
 
     /// <summary>The start-up (check, defaults, fetch, apply) has run to its end, successful or not.</summary>
     [NotSerialized] public bool startUpDone;
 
-    private static IServicesApp DefaultApp(EventController c)
+    /// <summary>The desktop build's services: files in the data folder, and remote values over HTTP.</summary>
+    public static IServicesApp DefaultApp(EventController c)
     {
         var runtime = c.Runtime;
         return new LocalServicesApp(runtime.DataDirectory,
@@ -72,7 +73,7 @@ public sealed partial class EventController : Component
 
     private IEnumerator StartUp()
     {
-        var services = CreateApp(this);
+        var services = (createApp ?? DefaultApp)(this);
         var check = services.CheckAndFixDependenciesAsync();
         if (!check.IsCompleted) yield return new WaitUntil(() => check.IsCompleted);
         var status = check.IsFaulted || check.IsCanceled ? DependencyStatus.DataFolderNotWritable : check.Result;

@@ -16,9 +16,6 @@ namespace LittleFixes.Game.Tests.Assets;
 [Collection("launcher")]
 public sealed class SceneFileTests : IDisposable
 {
-    // NOTE: the sounds of the first levels' steps arrive with the levels; until then they are the only misses allowed.
-    private static readonly string[] LevelSounds = { "sfx_alarm", "sfx_meow", "sfx_lamp", "sfx_curtain", "sfx_tweet", "sfx_bell", "sfx_cloud" };
-
     private readonly RecordingLog _log = new();
     private Runtime _runtime = null!;
 
@@ -45,12 +42,10 @@ public sealed class SceneFileTests : IDisposable
     {
         foreach (var e in _log.Errors)
         {
-            bool levelSound = false;
-            foreach (var s in LevelSounds) levelSound |= e.Contains($"\"Audio/{s}\"", StringComparison.Ordinal);
             // The remote configuration's record of its fetch and of the values it applied goes to the error channel by design.
             bool remoteRecord = e.StartsWith("======= fetch ", StringComparison.Ordinal) || e.StartsWith("======= on_app_open ", StringComparison.Ordinal)
                 || e.StartsWith("========= hint btn:", StringComparison.Ordinal);
-            if (!levelSound && !remoteRecord) yield return e;
+            if (!remoteRecord) yield return e;
         }
     }
 

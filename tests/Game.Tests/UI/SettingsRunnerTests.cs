@@ -129,30 +129,25 @@ public sealed class SettingsRunnerTests : IDisposable
     public void The_window_opens_at_the_size_it_was_left_at_and_a_bad_stored_size_gives_the_default_with_one_line()
     {
         var opened = new List<(int, int)>();
-        var before = WindowFactory.Create;
-        WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Hosting.HeadlessPlatform(w, h); };
-        try
-        {
-            var file = Path.Combine(_run.Dir, "run.script");
-            File.WriteAllText(file, "wait 3.6\n");
-            int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter());
+        var services = new HostServices { CreateWindow = (w, h, _, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Platform.HeadlessPlatform(w, h); } };
+        var file = Path.Combine(_run.Dir, "run.script");
+        File.WriteAllText(file, "wait 3.6\n");
+        int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter(), services: services);
 
-            GameStatics.Reset();
-            Assert.Equal(0, Launch("--screen", "1280x720"));
-            Assert.Equal("1280x720", Prefs()[DesktopManners.PrefsKey]);
-            GameStatics.Reset();
-            Assert.Equal(0, Launch());
-            Assert.Equal((1280, 720), opened[^1]);
+        GameStatics.Reset();
+        Assert.Equal(0, Launch("--screen", "1280x720"));
+        Assert.Equal("1280x720", Prefs()[DesktopManners.PrefsKey]);
+        GameStatics.Reset();
+        Assert.Equal(0, Launch());
+        Assert.Equal((1280, 720), opened[^1]);
 
-            var prefs = Prefs();
-            prefs[DesktopManners.PrefsKey] = "huge";
-            File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
-            GameStatics.Reset();
-            Assert.Equal(0, Launch());
-            Assert.Equal((WindowFactory.DefaultWidth, WindowFactory.DefaultHeight), opened[^1]);
-            Assert.Single(GameLog.Split('\n'), l => l.Contains(DesktopManners.PrefsKey) && l.Contains("\"huge\""));
-        }
-        finally { WindowFactory.Create = before; }
+        var prefs = Prefs();
+        prefs[DesktopManners.PrefsKey] = "huge";
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
+        GameStatics.Reset();
+        Assert.Equal(0, Launch());
+        Assert.Equal((WindowFactory.DefaultWidth, WindowFactory.DefaultHeight), opened[^1]);
+        Assert.Single(GameLog.Split('\n'), l => l.Contains(DesktopManners.PrefsKey) && l.Contains("\"huge\""));
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
+using LittleFixes.Game.App;
 
-namespace LittleFixes.Game.App;
+namespace LittleFixes.Game.Tests.TestSupport;
 
 /// <summary>
 /// One level of the game's own catalogue played headless, frame by frame, by whoever holds it (the frame
-/// benchmarks and the warm-frame tests): the real app opened with the level chosen and ads off, a script of
+/// benchmarks, which link this file, and the warm-frame tests): the real app opened with the level chosen and ads off, a script of
 /// the level's solution (or of nothing) played through real input, then frames of a level left idle or of
 /// its win looping for as long as the holder steps. Reads the app's own Assets folder.
 /// </summary>

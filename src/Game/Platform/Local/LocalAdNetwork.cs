@@ -23,7 +23,7 @@ namespace LittleFixes.Game;
 /// Loads and shows answer on a later frame, never inside the call; the countdowns run in real time, so
 /// they go on while game time is stopped under the ad.
 /// </summary>
-public sealed class LocalAdNetwork : Component, IAdMediation
+public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
 {
     public const int CodeNoFill = 204;
     public const int CodeBadAdUnit = -5;
