@@ -5,14 +5,14 @@ namespace LittleFixes.Game.Tests.App;
 
 /// <summary>
 /// Every level of the catalogue won by its solution headless at each screen shape of
-/// <see cref="Flow.ScreenShapeTests.Shapes"/>: the runner's world points land on the same props whatever
+/// <see cref="Flow.ScreenFitTests.EveryShape"/>: the runner's world points land on the same props whatever
 /// the window's shape. Each level is a run of its own process, several at once.
 /// </summary>
 public sealed class SolutionsAtEveryShapeTests
 {
     private static string GameAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public static TheoryData<int, int> Shapes => Flow.ScreenShapeTests.Shapes;
+    public static TheoryData<int, int> Shapes => Flow.ScreenFitTests.EveryShape;
 
     [Theory]
     [MemberData(nameof(Shapes))]
