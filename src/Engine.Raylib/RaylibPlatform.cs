@@ -52,7 +52,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         FitToMonitor(width, height);
-        RL.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        float units = DesktopUnitPixels();
+        RL.SetWindowMinSize((int)(WindowSize.MinWidth * units), (int)(WindowSize.MinHeight * units));
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
@@ -74,7 +75,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         var (w, h) = WindowSize.Fit(width, height, monitorW, monitorH, out bool clamped);
         if (w == RL.GetScreenWidth() && h == RL.GetScreenHeight()) return;
         if (clamped) _log?.Info($"window: {width}x{height} does not fit the screen ({monitorW}x{monitorH}); opening at {w}x{h}");
-        RL.SetWindowSize(w, h);
+        float units = DesktopUnitPixels();
+        RL.SetWindowSize((int)(w * units), (int)(h * units));
         var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)origin.X + System.Math.Max(0, (monitorW - w) / 2), (int)origin.Y + System.Math.Max(0, (monitorH - h) / 2));
     }
@@ -158,6 +160,15 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         if (_typed.Length > 0) input.FeedText(_typed.ToString());
+    }
+
+    // What raylib's window sizes are counted in: the desktop's scaled units on macOS, pixels elsewhere
+    // (where a high-DPI window is only made bigger when it opens).
+    private static float DesktopUnitPixels()
+    {
+        if (OperatingSystem.IsMacOS()) return 1f;
+        var dpi = RL.GetWindowScaleDPI();
+        return dpi.X > 0 ? dpi.X : 1f;
     }
 
     // The pointer in the pixels the game draws in (raylib gives it in the desktop's units).
