@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
 
     private readonly TextWriter _errors;
     private readonly VirtualWallClock? _virtualClock;
+    private readonly IDisposable? _folderLock;
     private int _frameRate = int.MinValue;
     private bool _networkPaced;
     private bool _rendered;
@@ -26,6 +27,7 @@ public sealed class GameHost : IDisposable
     public GameHost(IPlatform platform, GameHostOptions options)
     {
         Platform = platform;
+        _folderLock = options.DataFolderLock;
         _errors = options.ErrorOutput ?? Console.Error;
         Runtime = new Runtime(new AssetDatabase(options.AssetsDirectory), platform.Graphics, options.Log)
         {
@@ -166,5 +168,6 @@ public sealed class GameHost : IDisposable
         Runtime.Audio.Close();
         Runtime.Http.Dispose();
         Platform.Dispose();
+        _folderLock?.Dispose();
     }
 }

@@ -25,6 +25,9 @@ public sealed class GameHostOptions
     /// <summary>Where state lines go (standard output).</summary>
     public TextWriter? StateOutput { get; init; }
 
+    /// <summary>The hold on the data folder, let go when the host is disposed, after everything is written.</summary>
+    public IDisposable? DataFolderLock { get; init; }
+
     /// <summary>Where a failing line is reported (standard error).</summary>
     public TextWriter? ErrorOutput { get; init; }
 }

@@ -48,12 +48,24 @@ public sealed class ScriptException(int line, string reason) : Exception($"line 
 /// </summary>
 public sealed class Script
 {
+    /// <summary>The longest a command may run: a script that waits longer is a typo, not a test.</summary>
+    public const int MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>A day of frames at the headless 60 a second.</summary>
+    public const int MaxFrames = MaxSeconds * 60;
+
     private Script(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Reads and checks a script file; an unreadable file throws the IO error as it is.</summary>
-    public static Script Load(string file) => Parse(File.ReadAllText(file));
+    /// <summary>The most a script file may hold: an hour of recorded play is a few MiB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>
+    /// Reads and checks a script file, or a named pipe another program feeds; an unreadable file throws the IO
+    /// error as it is, a device or a file over <see cref="MaxFileBytes"/> a <see cref="FileRefusedException"/>.
+    /// </summary>
+    public static Script Load(string file) => Parse(RegularFile.ReadAllText(file, MaxFileBytes, pipeAllowed: true));
 
     public static Script Parse(string text)
     {
@@ -86,7 +98,7 @@ public sealed class Script
             case "wait":
             {
                 var a = Numbers(n, verbWord, args, 1, "seconds");
-                NotNegative(n, a[0], "seconds");
+                Seconds(n, verbWord, a[0]);
                 return new ScriptCommand(n, ScriptVerb.Wait, a, "");
             }
             case "frames":
@@ -94,6 +106,7 @@ public sealed class Script
                 if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames))
                     throw new ScriptException(n, $"frames takes a whole number of frames, got \"{rest}\"");
                 if (frames < 0) throw new ScriptException(n, "frames must not be negative");
+                if (frames > MaxFrames) throw new ScriptException(n, $"frames takes at most {MaxFrames} frames (a day of game time at 60 a second), got {frames}");
                 return new ScriptCommand(n, ScriptVerb.Frames, new float[] { frames }, "");
             }
             case "down": return new ScriptCommand(n, ScriptVerb.Down, Numbers(n, verbWord, args, 2, "x y"), "");
@@ -105,7 +118,7 @@ public sealed class Script
             case "drag":
             {
                 var a = Numbers(n, verbWord, args, 5, "x1 y1 x2 y2 seconds");
-                NotNegative(n, a[4], "seconds");
+                Seconds(n, verbWord, a[4]);
                 return new ScriptCommand(n, ScriptVerb.Drag, a, "");
             }
             case "path":
@@ -113,7 +126,7 @@ public sealed class Script
                 if (args.Length < 3 || args.Length % 2 == 0)
                     throw new ScriptException(n, $"path takes seconds and then x y pairs, got {args.Length} number(s)");
                 var a = Numbers(n, verbWord, args, args.Length, "seconds x1 y1 ... xn yn");
-                NotNegative(n, a[0], "seconds");
+                Seconds(n, verbWord, a[0]);
                 return new ScriptCommand(n, ScriptVerb.Path, a, "");
             }
             case "click":
@@ -163,9 +176,10 @@ public sealed class Script
         return a;
     }
 
-    private static void NotNegative(int n, float value, string what)
+    private static void Seconds(int n, string verb, float value)
     {
-        if (value < 0) throw new ScriptException(n, $"{what} must not be negative, got {value.ToString(CultureInfo.InvariantCulture)}");
+        if (value < 0) throw new ScriptException(n, $"seconds must not be negative, got {value.ToString(CultureInfo.InvariantCulture)}");
+        if (value > MaxSeconds) throw new ScriptException(n, $"{verb} takes at most {MaxSeconds} seconds (a day of game time), got {value.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private static void NoArguments(int n, string verb, ReadOnlySpan<string> args)

@@ -262,10 +262,15 @@ public sealed class FontFace
     private static bool IsFontFile(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The largest font file taken: a face with every CJK glyph is some 20 MiB.</summary>
+    private const long MaxFontBytes = 64L << 20;
+
     private static bool Covers(string path)
     {
         try
         {
+            // A font is a regular file; a named pipe or a device in its place would hold or flood the reader.
+            if (RegularFile.Refusal(path, MaxFontBytes) != null) return false;
             using var tf = SKTypeface.FromFile(path);
             if (tf == null) return false;
             using var font = new SKFont(tf, MeasureSize);

@@ -42,6 +42,8 @@ internal sealed class OtlpExportBody
 
     private static ReadOnlySpan<byte> Tail => "]}]}]}"u8;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>The export request for a batch file; lines that are not a whole JSON object (a torn last line) are left out.</summary>
     public byte[] For(byte[] batch, out int records, out int torn)
     {
@@ -55,6 +57,8 @@ internal sealed class OtlpExportBody
             int end = rest.IndexOf((byte)'\n');
             var line = end < 0 ? rest : rest[..end];
             rest = end < 0 ? default : rest[(end + 1)..];
+            // A byte-order mark at the start of a line (an editor's, or a tool's append) is no part of the record.
+            if (line.StartsWith(Utf8Bom)) line = line[Utf8Bom.Length..];
             if (line.IsEmpty) continue;
             if (!IsObject(line))
             {

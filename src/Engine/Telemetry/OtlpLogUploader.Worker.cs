@@ -60,6 +60,12 @@ public sealed partial class OtlpLogUploader
 
     private enum Outcome { Sent, Retry, Rejected }
 
+    /// <summary>The most a batch file is read: 100 records of a few hundred bytes each, and room to spare.</summary>
+    private const long MaxBatchBytes = 8L << 20;
+
+    /// <summary>The most of a success answer read: it says at most how many records were refused.</summary>
+    private const int MaxReplyBytes = 64 * 1024;
+
     private async Task SendAsync(long seq, CancellationToken stop)
     {
         string path = _outbox.BatchPath(seq);
@@ -67,12 +73,18 @@ public sealed partial class OtlpLogUploader
         int records;
         try
         {
-            content = _body.For(await File.ReadAllBytesAsync(path, stop).ConfigureAwait(false), out records, out int torn);
+            content = _body.For(RegularFile.ReadAllBytes(path, MaxBatchBytes), out records, out int torn);
             if (torn > 0) _log.Error($"the {Scope} outbox batch {Path.GetFileName(path)} held {torn} unreadable line(s); they are left out");
         }
         catch (FileNotFoundException)
         {
             Done(seq, delete: false, 0);
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            // Not a batch this game wrote: retrying would hold every batch behind it for ever.
+            SetAside(seq, path, $"the {Scope} outbox batch {Path.GetFileName(path)} is refused ({e.Message})");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,14 +105,19 @@ public sealed partial class OtlpLogUploader
                 Done(seq, delete: true, records);
                 break;
             case Outcome.Rejected:
-                _log.Error($"the collector refused a batch of {records} {Scope} record(s) ({fault}); it is kept as {Path.GetFileNameWithoutExtension(path)}{OtlpOutbox.RejectedExtension} and not sent again");
-                _outbox.Reject(seq);
-                Answered(0);
+                SetAside(seq, path, $"the collector refused a batch of {records} {Scope} record(s) ({fault})");
                 break;
             default:
                 if (!stop.IsCancellationRequested) Failed(fault, retryAfter);
                 break;
         }
+    }
+
+    private void SetAside(long seq, string path, string why)
+    {
+        _log.Error($"{why}; it is kept as {Path.GetFileNameWithoutExtension(path)}{OtlpOutbox.RejectedExtension} and not sent again");
+        _outbox.Reject(seq);
+        Answered(0);
     }
 
     // A batch has left the outbox: sent (its records count), or gone or refused (none do).
@@ -164,11 +181,11 @@ public sealed partial class OtlpLogUploader
         }
         catch (HttpRequestException e)
         {
-            return (Outcome.Retry, e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message, null);
+            return (Outcome.Retry, NetFault.Reason(e, Endpoint), null);
         }
         catch (IOException e)
         {
-            return (Outcome.Retry, e.Message, null);
+            return (Outcome.Retry, NetFault.WithoutAddress(e.Message, Endpoint), null);
         }
     }
 
@@ -189,9 +206,20 @@ public sealed partial class OtlpLogUploader
     {
         try
         {
-            byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (body.Length == 0 || body.Length > 64 * 1024) return;
-            using var doc = JsonText.Parse(body);
+            // NOTE: only the bound is read, however long the answer says it is or turns out to be; the rest is left unread.
+            var body = new byte[MaxReplyBytes + 1];
+            int length = 0, read;
+            await using (var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+                while (length < body.Length && (read = await stream.ReadAsync(body.AsMemory(length), token).ConfigureAwait(false)) > 0)
+                    length += read;
+            if (length > MaxReplyBytes)
+            {
+                if (_faultsLogged.Add("long reply"))
+                    _log.Error($"the collector's answer to a batch of {Scope} records is longer than {MaxReplyBytes >> 10} KiB; it is taken as success and the rest is not read");
+                return;
+            }
+            if (length == 0) return;
+            using var doc = JsonText.Parse(body.AsMemory(0, length));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("partialSuccess", out var partial) && partial.ValueKind == JsonValueKind.Object
                 && partial.TryGetProperty("rejectedLogRecords", out var rejected)

@@ -55,7 +55,7 @@ public static class GameLanguages
         try
         {
             var file = Path.Combine(assetsDirectory, TableFile);
-            table = LocalizationTable.Parse(File.ReadAllText(file), file);
+            table = LocalizationTable.Parse(RegularFile.ReadAllText(file, AssetDatabase.MaxFileBytes), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {

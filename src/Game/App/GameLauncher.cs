@@ -103,6 +103,14 @@ public static class GameLauncher
             }
         }
 
+        // Before anything is written: a second copy of the game on the same folder would undo the first one's saves.
+        var folderLock = FolderLock.TryTake(dataDir);
+        if (folderLock == null)
+        {
+            exitCode = DataFolderInUse(dataDir, options.Headless ? null : services, errors);
+            return null;
+        }
+
         var log = services.CreateLog(dataDir);
 
         var prefs = OpenPrefs(services, dataDir, log);
@@ -122,6 +130,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             errors.WriteLine($"the window cannot be opened: {e.Message}");
+            folderLock.Dispose();
             exitCode = GameHost.ExitScriptFailed;
             return null;
         }
@@ -136,6 +145,7 @@ public static class GameLauncher
             DataDirectory = dataDir,
             Log = log,
             Prefs = prefs,
+            DataFolderLock = folderLock,
             Script = script,
             Hooks = script != null ? services.CreateScriptHooks() : null,
             StateOutput = stateOutput,
@@ -156,6 +166,19 @@ public static class GameLauncher
         if (options.Scene != null) host.OpenScene(options.Scene);
         else host.OpenScene(BuildScenes[0], 0);
         return host;
+    }
+
+    /// <summary>One line on standard error, and for a window launch a small window saying it; nothing is written.</summary>
+    private static int DataFolderInUse(string dataDir, HostServices? window, TextWriter errors)
+    {
+        string line = $"the data folder {dataDir} is in use by another copy of the game; this one quits without touching it";
+        errors.WriteLine(line);
+        if (window != null)
+        {
+            try { window.ShowNotice("Little Fixes is already running", $"Another copy of the game is using\n{dataDir}.\nClose it first, or start this one with its own --data-dir."); }
+            catch (Exception e) { errors.WriteLine($"the window cannot be opened: {e.Message}"); }
+        }
+        return GameHost.ExitScriptFailed;
     }
 
     /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>

@@ -19,6 +19,9 @@ public sealed class HostServices
     /// <summary>The window of a run that is not headless: its size, 4x multisampling or not (<see cref="DisplaySettings.multisampling"/>).</summary>
     public Func<int, int, bool, Log, IPlatform> CreateWindow { get; init; } = WindowFactory.Open;
 
+    /// <summary>A small window with a heading and a few lines, shown to the player before the app quits (another copy holds the data folder).</summary>
+    public Action<string, string> ShowNotice { get; init; } = WindowFactory.ShowNotice;
+
     /// <summary>The game's side of the script runner: its state fields, and click by element name or bound operation.</summary>
     public Func<ScriptHooks> CreateScriptHooks { get; init; } = static () => new ScriptHooks
     {

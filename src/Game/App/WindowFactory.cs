@@ -18,6 +18,9 @@ public static class WindowFactory
     public static IPlatform Open(int width, int height, bool multisampling, Log log) =>
         new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, multisampling);
 
+    /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
+    public static void ShowNotice(string heading, string body) => RaylibNotice.Show(Title, heading, body);
+
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>
         platform.IsHeadless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);

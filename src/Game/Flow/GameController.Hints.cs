@@ -195,11 +195,14 @@ public sealed partial class GameController
         var parent = TypePlayParent.Transform;
         int steps = currentLevel!.objects.Count;
         int current = CurrentObj.Alive() ? CurrentObj!.indexOrder : 0;
+        // A solved step hides its object; its badge shows the tick while its transition plays.
+        bool solved = CurrentObj.Alive() && !CurrentObj!.GameObject.ActiveSelf;
         for (int i = 0; i < steps && i < parent.ChildCount; i++)
         {
             var badge = parent.GetChild(i).GameObject.GetComponent<TypePlay>();
             if (badge == null) continue;
-            if (i + 1 == current) badge.Show();
+            if (i + 1 < current || (i + 1 == current && solved)) badge.Done();
+            else if (i + 1 == current) badge.Show();
             else badge.Hide();
         }
     }

@@ -149,35 +149,25 @@ public sealed partial class GameController : Component
 
     private static bool Shown(GameObject? go) => go.Alive() && go!.ActiveInHierarchy;
 
+    // The routed pointer goes to the current step's kind: a drag's grab and a tap's press come from their
+    // own colliders, so those kinds do nothing with the routed press.
     private void DownFunc()
     {
         mouseDown = true;
-        if (CurrentObj!.TypePlay == typePlay.Draw) CurrentObj.OnMouseButtonDown_Draw();
-        else if (CurrentObj.TypePlay == typePlay.Erase) CurrentObj.OnMouseButtonDown_Erase();
+        CurrentObj!.Step?.Press(CurrentObj);
     }
 
     // A held pointer belongs to the press the gate accepted; a tap step has nothing to do until release.
     private void DragFunc()
     {
         if (!mouseDown) return;
-        switch (CurrentObj!.TypePlay)
-        {
-            case typePlay.Drag: CurrentObj.OnMouseButton_Drag(); break;
-            case typePlay.Draw: CurrentObj.OnMouseButton_Draw(); break;
-            case typePlay.Erase: CurrentObj.OnMouseButton_Erase(); break;
-        }
+        CurrentObj!.Step?.Hold(CurrentObj);
     }
 
     private void UpFunc()
     {
         if (!mouseDown) return;
-        switch (CurrentObj!.TypePlay)
-        {
-            case typePlay.Drag: CurrentObj.OnMouseButtonUp_Drag(); break;
-            case typePlay.Draw: CurrentObj.OnMouseButtonUp_Draw(); break;
-            case typePlay.Erase: CurrentObj.OnMouseButtonUp_Erase(); break;
-            case typePlay.Click: CurrentObj.OnMouseButtonUp_Click(); break;
-        }
+        CurrentObj!.Step?.Release(CurrentObj);
         mouseDown = false;
     }
 

@@ -73,7 +73,7 @@ public sealed class LevelController : Component
         else SetAnim("Idle", true);
 
         var order = new int[objects.Count];
-        for (int i = 0; i < objects.Count; i++) order[i] = (int)objects[i].TypePlay + 1;
+        for (int i = 0; i < objects.Count; i++) order[i] = objects[i].Step?.BadgeCode ?? (int)objects[i].TypePlay + 1;
         Game?.SetDisplayTypePlay(objects.Count, order);
         CheckSteps();
         MakeShort();
@@ -90,23 +90,7 @@ public sealed class LevelController : Component
     // The visible parts of every step gather under shared parents, so they show from the start and stay.
     private void MakeShort()
     {
-        foreach (var obj in objects)
-        {
-            var t = obj.Transform;
-            switch (obj.TypePlay)
-            {
-                case typePlay.Erase when AllScrath != null:
-                    foreach (var mask in obj.VelmoraManager_)
-                        if (mask.Alive()) mask.Transform.SetParent(AllScrath, true);
-                    break;
-                case typePlay.Drag when AllObj_Drag != null && t.ChildCount > 0:
-                    t.GetChild(0).SetParent(AllObj_Drag, true);
-                    break;
-                case typePlay.Draw when AllObj_Draw != null && t.ChildCount > 0:
-                    t.GetChild(0).SetParent(AllObj_Draw, true);
-                    break;
-            }
-        }
+        foreach (var obj in objects) obj.Step?.Gather(obj, this);
     }
 
     /// <summary>Authoring: rebuilds the step list from the children of <see cref="AllObject"/>.</summary>

@@ -78,7 +78,7 @@ public sealed class CatalogueServerRuns : IDisposable
 /// </summary>
 public sealed class RemoteCatalogueServerTests(CatalogueServerRuns runs) : IClassFixture<CatalogueServerRuns>
 {
-    private const string TimedOut = "======WWW Error Level: no complete reply from 127.0.0.1 within 1.5 s";
+    private const string TimedOut = "======WWW Error Level: no complete reply within 1.5 s";
     private const string TooLarge = "======WWW Error Level: the reply is larger than the 1048576-byte limit";
 
     [Theory]

@@ -43,6 +43,9 @@ public sealed class AppRun : IDisposable
         return this;
     }
 
+    /// <summary>The run's own copy of the game's assets, to change before it plays.</summary>
+    public string Assets => CopyAssets();
+
     // The game's assets copied once into the run's folder, for a run to change.
     private string CopyAssets()
     {

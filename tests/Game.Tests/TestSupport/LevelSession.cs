@@ -14,8 +14,8 @@ public sealed class LevelSession : IDisposable
 {
     // The start-up bar takes 3.3 s; a level chosen with --level is on screen as the gameplay scene starts.
     private const string ToTheLevel = "wait 3.6";
-    // Far more frames than anyone steps; the script never ends on its own.
-    private const string Forever = "wait 100000";
+    // Far more frames than anyone steps (a day of game time, the longest a command may wait); the script never ends on its own.
+    private const string Forever = "wait 86400";
 
     private readonly string _dir;
     private readonly int _idleLine, _finalLine, _lastLine;
