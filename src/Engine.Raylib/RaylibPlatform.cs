@@ -42,6 +42,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
     {
         _log = log;
+        NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden, so a window asked larger than the screen is made to fit before anyone sees it.
         // High DPI: on a scaled monitor the window is as big as the desktop scales windows, and the game

@@ -7,7 +7,8 @@ namespace LittleFixes.Engine.Diagnostics;
 /// switched off as one by <see cref="Enabled"/>. Messages go to the console (ordinary lines to standard output,
 /// errors to standard error) and, when the log is given a data folder, to game.log there.
 ///
-/// game.log holds one line per line of text: the channel ("log" or "error"), a space, then the text verbatim.
+/// game.log holds one line per line of text: the level ("log", "error", or "marker" for the error channel's
+/// routine lines, see <see cref="Marker"/>), a space, then the text verbatim.
 /// A message of several lines (a stack trace) puts the channel in front of each of its lines, so every line of
 /// the file says where it came from and a reader can filter by channel. The file is flushed line by line so a
 /// crash keeps everything written before it; the previous run's file is kept as game.prev.log.
@@ -69,6 +70,13 @@ public class Log : IDisposable
 
     public virtual void Error(string message) => Write("error", message, error: true);
 
+    /// <summary>
+    /// The error log's routine lines: the markers the game leaves as it goes ("Win  1", "show aoa from
+    /// loading", "name sound: ..."). They go where errors go on the console, but game.log gives them a level of
+    /// their own, "marker", so that a search for "error" there finds failures only.
+    /// </summary>
+    public virtual void Marker(string message) => Write("marker", message, error: true);
+
     private void Write(string channel, string message, bool error)
     {
         if (!Enabled) return;
@@ -82,6 +90,20 @@ public class Log : IDisposable
                 console.WriteLine(message);
             }
             if (_file != null) WriteFileLines(channel, message);
+        }
+    }
+
+    /// <summary>
+    /// A line for game.log alone, at the level "log": the chatter of a native library (the window's), which
+    /// would otherwise fill the console.
+    /// </summary>
+    public void FileOnly(string message)
+    {
+        if (!Enabled) return;
+        message = Escape(message ?? "");
+        lock (_gate)
+        {
+            if (_file != null) WriteFileLines("log", message);
         }
     }
 

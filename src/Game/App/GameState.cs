@@ -18,6 +18,8 @@ public static class GameState
         Shown(w, "maskHint", game?.maskHint);
         Shown(w, "FireWork", game?.FireWork);
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "hintVideoBadge", game?.hintVideoBadge);
+        Shown(w, "videoNotice", game?.videoNotice);
         Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
         w.WriteEndObject();

@@ -113,7 +113,7 @@ public sealed class DataManager : Component
             yield break;
         }
         DataParam.wwwLevel = request.Text ?? "";
-        Log.Error("=====WWW Level!: " + DataParam.wwwLevel);
+        Log.Marker("=====WWW Level!: " + DataParam.wwwLevel);
     }
 
     private void SetSaveTemp() => tempsaveData = JsonMapper.ToJson(saveData);

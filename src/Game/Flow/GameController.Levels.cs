@@ -67,17 +67,13 @@ public sealed partial class GameController
     public void RefreshLevel()
     {
         if (!AdsOff) Ads?.ShowBanner();
-        FireWork?.SetActive(false);
-        Sound?.StopSound();
+        StopWinEffects();
         Eraser?.SetActive(false);
         Pen?.GameObject.SetActive(false);
         Win?.SetActive(false);
         Home?.SetActive(false);
-        zoomCam = false;
-        if (cam != null) cam.OrthographicSize = Original_sizeCam;
         OnPlay?.SetActive(true);
         TypePlayParent?.SetActive(true);
-        ResetPos_OfCamera();
         ResetAnimBtnHint();
         SetHintButtonInteractable(true);
         RunOutSquid(false);

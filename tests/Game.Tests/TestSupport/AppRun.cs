@@ -74,6 +74,18 @@ public sealed class AppRun : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
+    /// <summary>The shipped solution script of a level template (Level/levelN.solution).</summary>
+    public static string Solution(int template) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Level", $"level{template}.solution"));
+
+    /// <summary>Writes <paramref name="json"/> as a settings file in the run's folder and gives its path, for "--settings".</summary>
+    public string SettingsFile(string json)
+    {
+        var file = Path.Combine(Dir, "settings-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        File.WriteAllText(file, json);
+        return file;
+    }
+
     /// <summary>The state line's step in play, or JSON null once the level is solved.</summary>
     public static JsonElement Current(JsonElement state) => state.GetProperty("level").GetProperty("current");
 
