@@ -82,6 +82,14 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         RL.SetWindowPosition((int)origin.X + System.Math.Max(0, (monitorW - w) / 2), (int)origin.Y + System.Math.Max(0, (monitorH - h) / 2));
     }
 
+    /// <summary>The window's icon (title bar, task bar), from straight-alpha RGBA pixels.</summary>
+    public unsafe void SetIcon(byte[] rgba, int width, int height)
+    {
+        if (rgba.Length < width * height * 4) return;
+        fixed (byte* p = rgba)
+            RL.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     public bool KeepFrame { private get; set; }
     public bool InBackground { private get; set; }
 

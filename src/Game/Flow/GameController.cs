@@ -341,6 +341,7 @@ public sealed partial class GameController : Component
             SetTextNumberLevel(m);
         }
         AnimationButtonAsWin();
+        Runtime.RecordState();
     }
 
     private void AnimationButtonAsWin() => animatorOnPlay?.Play("OnPlayAsWin", 0);

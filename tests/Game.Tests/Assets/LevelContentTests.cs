@@ -388,7 +388,14 @@ public sealed class LevelContentTests
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path", "until" });
+            // An until before a step waits for the step itself to come up.
+            if (parts[0] == "until")
+            {
+                Assert.Equal("level.current.name", parts[1]);
+                now = Math.Max(now, loopStart);
+                continue;
+            }
             now += parts[0] switch
             {
                 "wait" => Seconds(parts[1]),
@@ -449,10 +456,17 @@ public sealed class LevelContentTests
             Assert.Equal(typePlay.Drag, step.TypePlay);
             Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
             int up = i + 1;
-            // A carry may pause ("wait") to meet a moving target.
-            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait "))
+            // A carry may pause ("wait") to meet a moving target, or hold until the piece is over it: then the game
+            // itself says the release lands, wherever the target is in its loop.
+            bool heldUntilOver = false;
+            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait ") || lines[up].StartsWith("until "))
             {
-                now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
+                if (lines[up].StartsWith("until "))
+                {
+                    Assert.Equal("until level.current.onTarget true", lines[up][..lines[up].LastIndexOf(' ')]);
+                    heldUntilOver = true;
+                }
+                else now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
                 up++;
             }
             Assert.StartsWith("wup ", lines[up]);
@@ -464,6 +478,12 @@ public sealed class LevelContentTests
                 ? At(lines[up].Split(' '))
                 : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             var targetCollider = step.Target_drop!.GetComponent<Collider2D>()!;
+            if (heldUntilOver)
+            {
+                Assert.NotNull(step.Target_drop.GetComponent<BoneFollower>());
+                Solved(step);
+                continue;
+            }
             if (step.Target_drop.GetComponent<BoneFollower>() is { } rider)
             {
                 // Met over a spread of release times, as a solution started a little earlier or later is.

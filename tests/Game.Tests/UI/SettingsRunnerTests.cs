@@ -113,15 +113,25 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.False(states[5].GetProperty("fullScreen").GetBoolean());
     }
 
-    // W wins the level at once: a developer's key, dead in a build whose data manager has debugging off.
+    // W wins the level at once: a developer's key, dead in a player's build (the shipped scene has debugging
+    // off) and alive with --debug or a settings file that turns debugging on.
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void W_wins_the_level_only_with_debugging_on(bool enableDebug, int highestAfter)
+    [InlineData("", 1)]
+    [InlineData("--debug", 2)]
+    [InlineData("true", 2)]
+    [InlineData("false", 1)]
+    [InlineData("false --debug", 2)]
+    public void W_wins_the_level_only_with_debugging_on(string how, int highestAfter)
     {
-        var settings = Path.Combine(_run.Dir, "debug.json");
-        File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{(enableDebug ? "true" : "false")}} } }""");
-        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", "--settings", settings);
+        var args = new List<string>();
+        foreach (var word in how.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word == "--debug") { args.Add(word); continue; }
+            var settings = Path.Combine(_run.Dir, "debug.json");
+            File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{word}} } }""");
+            args.AddRange(new[] { "--settings", settings });
+        }
+        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", args.ToArray());
         Assert.Equal(highestAfter, states[0].GetProperty("save").GetProperty("hightestLevel").GetInt32());
     }
 
