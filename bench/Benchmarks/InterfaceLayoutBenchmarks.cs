@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LittleFixes.Game.App;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Benchmarks;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using LittleFixes.Game.App;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Benchmarks.Harness;
 

@@ -16,7 +16,7 @@ public enum Ease
 /// Easing curves as pure functions of the progress t in 0..1. Every curve starts at 0 and lands on 1;
 /// back and elastic curves overshoot on the way, which is what gives a pop-in its snap.
 /// </summary>
-public static class Easing
+internal static class Easing
 {
     // How far the back curves pull past their ends (about 10 %).
     private const float BackOvershoot = 1.70158f;

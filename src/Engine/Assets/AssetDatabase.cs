@@ -54,7 +54,15 @@ public sealed class AssetDatabase
 
     internal void Attach(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>The file behind a resource path with one of the extensions, or null. Paths never leave the assets folder.</summary>
+    /// <summary>The most an asset file may hold; the game's largest is well under 100 KiB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>
+    /// The file behind a resource path with one of the extensions, or null when there is none. Paths never
+    /// leave the assets folder, by name or by where their links lead. A file that is there but cannot be an
+    /// asset (a link out of the folder, a device, a named pipe, one over <see cref="MaxFileBytes"/>) throws
+    /// <see cref="FileRefusedException"/>, an IOException whose message names the file and says why.
+    /// </summary>
     public string? ResolveFile(string path, params string[] extensions)
     {
         if (string.IsNullOrWhiteSpace(path) || IsBadPath(path)) return null;
@@ -64,9 +72,24 @@ public sealed class AssetDatabase
             try { full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, path + ext)); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
             if (!full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (File.Exists(full)) return full;
+            var (kind, length) = RegularFile.Look(full);
+            if (kind is RegularFile.Kind.Missing or RegularFile.Kind.Folder) continue;
+            if (RegularFile.Refusal(kind, length, MaxFileBytes) is { } reason) throw new FileRefusedException(full, $"{full}: {reason}");
+            if (!Inside(RegularFile.RealPath(full)))
+                throw new FileRefusedException(full, $"{full}: it leads out of the assets folder {Root}");
+            return full;
         }
         return null;
+    }
+
+    // The folder itself, its links resolved once it exists: a file inside it is one whose real path is under it.
+    private string? _realRoot;
+
+    private bool Inside(string? real)
+    {
+        if (real == null) return false;
+        _realRoot ??= RegularFile.RealPath(Root);
+        return _realRoot != null && real.StartsWith(_realRoot.TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -79,18 +102,24 @@ public sealed class AssetDatabase
     /// <summary>The text of a resource, or null (logged) when there is none.</summary>
     public string? LoadText(string path)
     {
-        var file = ResolveFile(path);
-        if (file == null)
+        string? file = null;
+        try
         {
-            Log.Error(IsBadPath(path) ? $"asset \"{path}\" is not a valid path" : $"asset \"{path}\" not found under {Root}");
+            file = ResolveFile(path);
+            if (file != null) return RegularFile.ReadAllText(file, MaxFileBytes);
+        }
+        catch (FileRefusedException e) when (file == null)
+        {
+            Log.Fault($"asset \"{path}\" is refused: {e.Message}");
             return null;
         }
-        try { return File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"asset {file} cannot be read: {e.Message}");
+            Log.Fault($"asset {file} cannot be read: {e.Message}");
             return null;
         }
+        Log.Error(IsBadPath(path) ? $"asset \"{path}\" is not a valid path" : $"asset \"{path}\" not found under {Root}");
+        return null;
     }
 
     /// <summary>Loads a shared asset of type T by path; the same path gives the same instance.</summary>
@@ -102,7 +131,7 @@ public sealed class AssetDatabase
         try { asset = T.LoadAsset(this, path); }
         catch (Exception e)
         {
-            Log.Error($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
+            Log.Fault($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
             asset = null;
         }
         _cache[key] = asset;
@@ -140,7 +169,7 @@ public sealed class AssetDatabase
             // A cycle is reported once, by its first template, with the whole chain; the ones inside it stay quiet.
             catch (SceneFileException e) when (!e.IsTemplateCycle || e.CycleStart == path)
             {
-                Log.Error(e.Message);
+                Log.Fault(e.Message);
             }
             finally
             {
@@ -174,18 +203,17 @@ public sealed class AssetDatabase
         var key = (typeof(SceneFile), path);
         if (_cache.TryGetValue(key, out var cached)) return (SceneFile?)cached;
         SceneFile? result = null;
-        var file = ResolveFile(path, ".json");
-        if (file == null) Log.Error(IsBadPath(path) ? $"scene file \"{path}\" is not a valid path" : $"scene file \"{path}\" not found under {Root}");
-        else
+        string? file = null;
+        try
         {
-            try
-            {
-                result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file));
-            }
-            catch (SceneFileException e) { Log.Error(e.Message); }
-            catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{file}: cannot be read: {e.Message}"); }
+            file = ResolveFile(path, ".json");
+            if (file == null) Log.Error(IsBadPath(path) ? $"scene file \"{path}\" is not a valid path" : $"scene file \"{path}\" not found under {Root}");
+            else result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file, MaxFileBytes));
         }
+        catch (SceneFileException e) { Log.Fault(e.Message); }
+        catch (JsonException e) { Log.Fault($"{file}: not valid JSON: {e.Message}"); }
+        catch (FileRefusedException e) when (file == null) { Log.Fault($"scene file \"{path}\" is refused: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Fault($"{file}: cannot be read: {e.Message}"); }
         _cache[key] = result;
         return result;
     }

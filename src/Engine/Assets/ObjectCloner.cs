@@ -7,7 +7,7 @@ namespace LittleFixes.Engine.Assets;
 /// components inside the copied tree point at their copies, those outside keep pointing outside; assets
 /// are shared; plain records and lists are copied. The copy is detached: it joins a scene when placed.
 /// </summary>
-public static class ObjectCloner
+internal static class ObjectCloner
 {
     public static GameObject Clone(GameObject source)
     {

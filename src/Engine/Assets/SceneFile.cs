@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -13,10 +12,11 @@ namespace LittleFixes.Engine.Assets;
 /// Object keys: name, tag, layer, active, position [x, y(, z)], rotation (degrees), scale (number or
 /// [x, y]), components [{"type": "ClassName", field: value, ...}], children [...], and "template" to
 /// place a clone of another template (its own keys then override name, place and activity).
-/// Values: numbers, booleans, strings, enum names, [x, y(, z)] vectors, "#RRGGBB(AA)" colours, lists,
-/// nested records as objects, assets and templates by resource path ("Art/tree", "Templates/door"),
-/// {"ref": "Root/Child"} for an object, its transform or a component of the field's type in the same
-/// file, and bound operations ["Menu.Play", {"call": "X.Y", "target": "Path", "arg": 1}]:
+/// Values (read by <see cref="FieldValues"/>, as settings files are): numbers, booleans, strings, enum
+/// names or numbers, [x, y(, z)] vectors, "#RRGGBB(AA)" colours, lists, nested records as objects,
+/// assets and templates by resource path ("Art/tree", "Templates/door"), {"ref": "Root/Child"} for an
+/// object, its transform or a component of the field's type (or, for a field typed by an interface, the
+/// first that implements it) in the same file, and bound operations ["Menu.Play", {"call": "X.Y", "target": "Path", "arg": 1}]:
 /// without a target an operation binds to the nearest such component (the same object, its parents,
 /// then the first in the file), or to the live one elsewhere when the file has none.
 /// </summary>
@@ -179,54 +179,33 @@ public sealed class SceneFile
         private int Int(JsonElement e, string path, string field) =>
             e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Fail(path, field, "must be a whole number");
 
-        private float Num(JsonElement e, string path, string field) =>
-            e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Fail(path, field, "must be a number");
-
+        // The values every file kind writes are read by FieldValues; a scene file adds references to its
+        // objects, assets and templates by path, and bound operations.
         private object? Convert(JsonElement e, Type t, string path, string field)
         {
-            var underlying = Nullable.GetUnderlyingType(t);
-            if (underlying != null) return e.ValueKind == JsonValueKind.Null ? null : Convert(e, underlying, path, field);
+            try
+            {
+                return FieldValues.Convert(e, t, "scene file", (JsonElement x, Type xt, string within, out object? value) =>
+                {
+                    value = SceneValue(x, xt, path, field + within, out bool read);
+                    return read;
+                });
+            }
+            catch (FieldValueException f)
+            {
+                throw Fail(path, field + f.Within, f.Message);
+            }
+        }
 
-            if (t == typeof(string))
-                return e.ValueKind == JsonValueKind.Null ? null : Str(e, path, field);
-            if (t == typeof(bool))
-                return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Fail(path, field, "must be true or false");
-            if (t == typeof(int)) return Int(e, path, field);
-            if (t == typeof(float)) return Num(e, path, field);
-            if (t == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Fail(path, field, "must be a number");
-            if (t == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Fail(path, field, "must be a whole number");
-            if (t.IsEnum)
-            {
-                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), false, out var v) && Enum.IsDefined(t, v!)) return v;
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var iv)) return Enum.ToObject(t, iv);
-                throw Fail(path, field, $"must be one of {string.Join(", ", Enum.GetNames(t))}");
-            }
-            if (t == typeof(Vector2))
-            {
-                var a = Floats(e, path, field, 2, 2);
-                return new Vector2(a[0], a[1]);
-            }
-            if (t == typeof(Vector3))
-            {
-                var a = Floats(e, path, field, 2, 3);
-                return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : 0);
-            }
-            if (t == typeof(RectF))
-            {
-                var a = Floats(e, path, field, 4, 4);
-                return new RectF(a[0], a[1], a[2], a[3]);
-            }
-            if (t == typeof(Color))
-            {
-                if (e.ValueKind == JsonValueKind.String)
-                    return Color.TryParseHex(e.GetString(), out var c) ? c : throw Fail(path, field, $"\"{e.GetString()}\" is not a colour (#RRGGBB or #RRGGBBAA)");
-                var a = Floats(e, path, field, 3, 4);
-                return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1);
-            }
+        private object? SceneValue(JsonElement e, Type t, string path, string field, out bool read)
+        {
+            read = true;
             if (t == typeof(ActionList)) return Actions(e, path, field);
-
-            if (e.ValueKind == JsonValueKind.Null && !t.IsValueType) return null;
-
+            if (e.ValueKind == JsonValueKind.Null && !t.IsValueType)
+            {
+                read = false;
+                return null;
+            }
             if (t == typeof(GameObject))
             {
                 if (e.ValueKind == JsonValueKind.String)
@@ -234,7 +213,7 @@ public sealed class SceneFile
                 return Ref(e, path, field);
             }
             if (t == typeof(Transform)) return Ref(e, path, field).Transform;
-            if (typeof(Component).IsAssignableFrom(t))
+            if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
             {
                 var go = Ref(e, path, field);
                 return go.GetComponent(t) ?? throw Fail(path, field, $"\"{go.Path}\" has no {t.Name}");
@@ -244,26 +223,8 @@ public sealed class SceneFile
                 var p = Str(e, path, field);
                 return BadPath(p, path, field) ? null : MissingAsNull(file.Assets.Load(t, p), path, field, t.Name, p);
             }
-            if (t.IsArray)
-            {
-                var items = List(e, t.GetElementType()!, path, field);
-                var arr = Array.CreateInstance(t.GetElementType()!, items.Count);
-                items.CopyTo(arr, 0);
-                return arr;
-            }
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return List(e, t.GetGenericArguments()[0], path, field);
-            if (SerializedMembers.IsPlainRecord(t))
-            {
-                if (e.ValueKind != JsonValueKind.Object) throw Fail(path, field, $"must be an object ({t.Name})");
-                var obj = Activator.CreateInstance(t)!;
-                foreach (var p in e.EnumerateObject())
-                {
-                    var m = SerializedMembers.Find(t, p.Name) ?? throw Fail(path, field + "." + p.Name, $"{t.Name} has no such field");
-                    m.Set(obj, Convert(p.Value, m.Type, path, field + "." + p.Name));
-                }
-                return obj;
-            }
-            throw Fail(path, field, $"values of type {t.Name} cannot be written in a scene file");
+            read = false;
+            return null;
         }
 
         // A missing picture, sound or template is reported and left empty; the rest of the file still loads.
@@ -271,34 +232,14 @@ public sealed class SceneFile
         private bool BadPath(string assetPath, string path, string field)
         {
             if (!AssetDatabase.IsBadPath(assetPath)) return false;
-            runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": \"{assetPath}\" is not a valid path; left empty");
+            runtime.Log.Fault($"{file.FilePath}: object \"{path}\", field \"{field}\": \"{assetPath}\" is not a valid path; left empty");
             return true;
         }
 
         private object? MissingAsNull(object? asset, string path, string field, string kind, string assetPath)
         {
-            if (asset == null) runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");
+            if (asset == null) runtime.Log.Fault($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");
             return asset;
-        }
-
-        private IList List(JsonElement e, Type item, string path, string field)
-        {
-            if (e.ValueKind != JsonValueKind.Array) throw Fail(path, field, "must be a list");
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item))!;
-            int i = 0;
-            foreach (var x in e.EnumerateArray()) list.Add(Convert(x, item, path, $"{field}[{i++}]"));
-            return list;
-        }
-
-        private float[] Floats(JsonElement e, string path, string field, int min, int max)
-        {
-            if (e.ValueKind != JsonValueKind.Array) throw Fail(path, field, $"must be a list of {min}{(max > min ? $" to {max}" : "")} numbers");
-            int n = e.GetArrayLength();
-            if (n < min || n > max) throw Fail(path, field, $"must have {min}{(max > min ? $" to {max}" : "")} numbers, has {n}");
-            var a = new float[n];
-            int i = 0;
-            foreach (var x in e.EnumerateArray()) a[i++] = Num(x, path, field);
-            return a;
         }
 
         private GameObject Ref(JsonElement e, string path, string field)

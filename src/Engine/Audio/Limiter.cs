@@ -5,7 +5,7 @@ namespace LittleFixes.Engine.Audio;
 /// slowly. It never distorts the wave (no clipping), it only rides the gain, so a burst of sounds at once
 /// ducks a little instead of crackling.
 /// </summary>
-public struct Limiter
+internal struct Limiter
 {
     private readonly float _release;
     private float _peak;

@@ -1,7 +1,7 @@
 namespace LittleFixes.Engine.Audio;
 
 /// <summary>Note names in equal temperament: "A4" is 440 Hz, "C4" middle C, sharps "#" and flats "b".</summary>
-public static class Pitch
+internal static class Pitch
 {
     private static readonly int[] Semitones = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G from C
 

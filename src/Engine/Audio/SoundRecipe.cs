@@ -114,7 +114,7 @@ public sealed class Track
 }
 
 /// <summary>A recipe that breaks its rules; <see cref="Field"/> is the path of the faulty value ("instruments.pluck.wave").</summary>
-public sealed class RecipeException : Exception
+internal sealed class RecipeException : Exception
 {
     public RecipeException(string field, string problem) : base(problem) => Field = field;
 

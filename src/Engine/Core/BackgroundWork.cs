@@ -8,7 +8,7 @@ namespace LittleFixes.Engine.Core;
 /// driver (which under software GL draws on threads of its own), or the frame they are for only gets
 /// slower. Items run in the order given; a fault in one is the item's own business (see callers).
 /// </summary>
-public static class BackgroundWork
+internal static class BackgroundWork
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
     private static readonly int Limit = System.Math.Max(1, Environment.ProcessorCount / 2);

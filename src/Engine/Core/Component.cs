@@ -3,8 +3,6 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Core;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>.
 ///
@@ -90,7 +88,7 @@ public abstract class Component
 
     // A hook that throws is reported and the frame goes on, as it does for Update.
     private void ReportHookFault(string hook, Exception e) =>
-        Runtime.Log.Error($"{GetType().Name}.{hook} on {GameObject.Path} failed: {e}");
+        Runtime.Log.Fault($"{GetType().Name}.{hook} on {GameObject.Path} failed: {e}");
 
     internal void RunDestroy()
     {

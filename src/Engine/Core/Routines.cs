@@ -21,7 +21,7 @@ public sealed class WaitUntil(Func<bool> condition)
 }
 
 /// <summary>Wait while the condition holds; checked once a frame.</summary>
-public sealed class WaitWhile(Func<bool> condition)
+internal sealed class WaitWhile(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
@@ -123,7 +123,7 @@ public sealed class RoutineScheduler
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                _runtime.Log.Error($"routine on {r.Owner.GameObject.Path} failed: {e}");
+                _runtime.Log.Fault($"routine on {r.Owner.GameObject.Path} failed: {e}");
                 r.IsDone = true;
                 return;
             }

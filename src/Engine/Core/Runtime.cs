@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Core;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 /// <summary>
 /// One running game: scenes, time, input, routines, assets, logging and drawing. Everything a component
 /// reaches goes through its runtime, so several runtimes can live side by side (tests run in parallel).
@@ -130,7 +128,7 @@ public sealed partial class Runtime
             var c = list[i];
             if (!c.IsLive || !c.Started) continue;
             try { call(c); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
+            catch (Exception e) { Log.Fault($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
         }
     }
 
@@ -146,7 +144,7 @@ public sealed partial class Runtime
                 if (!c.IsLive) continue;
                 c.Started = true;
                 try { c.Start(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
+                catch (Exception e) { Log.Fault($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
             }
         }
         // Components enabled by a Start have joined by now and wait for the next pass.
@@ -267,7 +265,7 @@ public sealed partial class Runtime
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
                 try { c.RunDestroy(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
+                catch (Exception e) { Log.Fault($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
             }
             go.IsDestroyed = true;
             Scene.SetSceneRecursive(go, null);
@@ -294,7 +292,7 @@ public sealed partial class Runtime
                     var c = _destroyComponents[i];
                     if (c.IsDestroyed) continue;
                     try { c.RunDestroy(); }
-                    catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+                    catch (Exception e) { Log.Fault($"{c.GetType().Name}.OnDestroy failed: {e}"); }
                     c.GameObject.RemoveComponent(c);
                 }
             }

@@ -3,18 +3,17 @@ using System.Numerics;
 
 namespace LittleFixes.Engine.Hosting;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 public enum ScriptVerb
 {
-    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit,
+    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until, Type,
 }
 
 /// <summary>One line of a script, checked: its numbers are parsed and its words known.</summary>
 public sealed class ScriptCommand
 {
-    internal ScriptCommand(int line, ScriptVerb verb, float[] numbers, string text, Key key = Key.None, bool flag = false)
+    internal ScriptCommand(int line, ScriptVerb verb, float[] numbers, string text, Key key = Key.None, bool flag = false, string value = "")
     {
+        Value = value;
         Line = line;
         Verb = verb;
         Numbers = numbers;
@@ -28,8 +27,10 @@ public sealed class ScriptCommand
     public ScriptVerb Verb { get; }
     /// <summary>The numbers in the order written (for path: the seconds, then x, y pairs).</summary>
     public float[] Numbers { get; }
-    /// <summary>The name of click and call, the file of screenshot.</summary>
+    /// <summary>The name of click and call, the file of screenshot, the state field of until, the text of type.</summary>
     public string Text { get; }
+    /// <summary>For until: the value the field must reach, as written (quotes taken off).</summary>
+    public string Value { get; }
     public Key Key { get; }
     /// <summary>For focus: true for "gained".</summary>
     public bool Flag { get; }
@@ -50,12 +51,24 @@ public sealed class ScriptException(int line, string reason) : Exception($"line 
 /// </summary>
 public sealed class Script
 {
+    /// <summary>The longest a command may run: a script that waits longer is a typo, not a test.</summary>
+    public const int MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>A day of frames at the headless 60 a second.</summary>
+    public const int MaxFrames = MaxSeconds * 60;
+
     private Script(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Reads and checks a script file; an unreadable file throws the IO error as it is.</summary>
-    public static Script Load(string file) => Parse(File.ReadAllText(file));
+    /// <summary>The most a script file may hold: an hour of recorded play is a few MiB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>
+    /// Reads and checks a script file, or a named pipe another program feeds; an unreadable file throws the IO
+    /// error as it is, a device or a file over <see cref="MaxFileBytes"/> a <see cref="FileRefusedException"/>.
+    /// </summary>
+    public static Script Load(string file) => Parse(RegularFile.ReadAllText(file, MaxFileBytes, pipeAllowed: true));
 
     public static Script Parse(string text)
     {
@@ -88,7 +101,7 @@ public sealed class Script
             case "wait":
             {
                 var a = Numbers(n, verbWord, args, 1, "seconds");
-                NotNegative(n, a[0], "seconds");
+                Seconds(n, verbWord, a[0]);
                 return new ScriptCommand(n, ScriptVerb.Wait, a, "");
             }
             case "frames":
@@ -96,6 +109,7 @@ public sealed class Script
                 if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames))
                     throw new ScriptException(n, $"frames takes a whole number of frames, got \"{rest}\"");
                 if (frames < 0) throw new ScriptException(n, "frames must not be negative");
+                if (frames > MaxFrames) throw new ScriptException(n, $"frames takes at most {MaxFrames} frames (a day of game time at 60 a second), got {frames}");
                 return new ScriptCommand(n, ScriptVerb.Frames, new float[] { frames }, "");
             }
             case "down": return new ScriptCommand(n, ScriptVerb.Down, Numbers(n, verbWord, args, 2, "x y"), "");
@@ -107,7 +121,7 @@ public sealed class Script
             case "drag":
             {
                 var a = Numbers(n, verbWord, args, 5, "x1 y1 x2 y2 seconds");
-                NotNegative(n, a[4], "seconds");
+                Seconds(n, verbWord, a[4]);
                 return new ScriptCommand(n, ScriptVerb.Drag, a, "");
             }
             case "path":
@@ -115,7 +129,7 @@ public sealed class Script
                 if (args.Length < 3 || args.Length % 2 == 0)
                     throw new ScriptException(n, $"path takes seconds and then x y pairs, got {args.Length} number(s)");
                 var a = Numbers(n, verbWord, args, args.Length, "seconds x1 y1 ... xn yn");
-                NotNegative(n, a[0], "seconds");
+                Seconds(n, verbWord, a[0]);
                 return new ScriptCommand(n, ScriptVerb.Path, a, "");
             }
             case "click":
@@ -145,12 +159,36 @@ public sealed class Script
             case "state":
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.State, Array.Empty<float>(), "");
+            case "until": return ParseUntil(n, args);
+            case "type":
+                // The text is the rest of the line, spaces and all.
+                if (rest.Length == 0) throw new ScriptException(n, "type needs the text to type");
+                return new ScriptCommand(n, ScriptVerb.Type, Array.Empty<float>(), rest);
             case "quit":
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.Quit, Array.Empty<float>(), "");
             default:
                 throw new ScriptException(n, $"unknown command \"{verbWord}\"");
         }
+    }
+
+    /// <summary>The longest an until may wait, in seconds.</summary>
+    public const float UntilLimit = 3600;
+
+    // until FIELD VALUE S: the value is everything between the field and the seconds, so a shown text with
+    // spaces can be waited for; double quotes around it are taken off ("" waits for an empty text).
+    private static ScriptCommand ParseUntil(int n, ReadOnlySpan<string> args)
+    {
+        if (args.Length < 3) throw new ScriptException(n, $"until takes a state field, a value and seconds, got {args.Length} value(s)");
+        var seconds = Numbers(n, "until", args[^1..], 1, "seconds");
+        if (seconds[0] <= 0 || seconds[0] > UntilLimit)
+            throw new ScriptException(n, $"until waits more than 0 and up to {UntilLimit.ToString(CultureInfo.InvariantCulture)} seconds, got {args[^1]}");
+        var value = string.Join(' ', args[1..^1].ToArray());
+        if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
+        var field = args[0];
+        if (field.StartsWith('.') || field.EndsWith('.') || field.Contains("..", StringComparison.Ordinal))
+            throw new ScriptException(n, $"until takes a dotted state field (level.anim), got \"{field}\"");
+        return new ScriptCommand(n, ScriptVerb.Until, seconds, field, value: value);
     }
 
     private static float[] Numbers(int n, string verb, ReadOnlySpan<string> args, int count, string what)
@@ -165,9 +203,10 @@ public sealed class Script
         return a;
     }
 
-    private static void NotNegative(int n, float value, string what)
+    private static void Seconds(int n, string verb, float value)
     {
-        if (value < 0) throw new ScriptException(n, $"{what} must not be negative, got {value.ToString(CultureInfo.InvariantCulture)}");
+        if (value < 0) throw new ScriptException(n, $"seconds must not be negative, got {value.ToString(CultureInfo.InvariantCulture)}");
+        if (value > MaxSeconds) throw new ScriptException(n, $"{verb} takes at most {MaxSeconds} seconds (a day of game time), got {value.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private static void NoArguments(int n, string verb, ReadOnlySpan<string> args)

@@ -6,7 +6,7 @@ namespace LittleFixes.Engine.Hosting;
 /// <c>call Class.Operation</c>: a public operation without arguments on the instance a class registers in
 /// its public static <c>instance</c> (or <c>Instance</c>), as a developer button would press it.
 /// </summary>
-public static class ScriptCall
+internal static class ScriptCall
 {
     private static readonly string[] InstanceNames = { "instance", "Instance" };
 

@@ -10,7 +10,7 @@ namespace LittleFixes.Engine.Json;
 /// is "line L, column C: what is wrong" and never quotes the text: a mistyped value may sit next to a key
 /// that must not reach the log.
 /// </summary>
-public sealed class JsonTextException(string message, int line, int column, string fault)
+internal sealed class JsonTextException(string message, int line, int column, string fault)
     : JsonException(message)
 {
     /// <summary>1-based; 0 when the fault has no one place (a key given twice).</summary>
@@ -42,6 +42,9 @@ public static class JsonText
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The most a JSON file is read: content files are well under 100 KiB.</summary>
+    public const long DefaultMaxFileBytes = 16L << 20;
+
     private const string MisspeltLiteral = "a misspelt true, false or null";
 
     private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
@@ -71,11 +74,12 @@ public static class JsonText
     /// <summary>
     /// The text of a JSON file, which must be UTF-8 (a leading byte-order mark is skipped). Bytes that are not
     /// throw <see cref="JsonTextException"/> saying where, rather than becoming U+FFFD unseen; read faults are
-    /// the file system's own exceptions.
+    /// the file system's own exceptions, and a file that is not a regular one of at most
+    /// <paramref name="maxBytes"/> is a <see cref="FileRefusedException"/>.
     /// </summary>
-    public static string ReadFile(string file)
+    public static string ReadFile(string file, long maxBytes = DefaultMaxFileBytes)
     {
-        byte[] bytes = File.ReadAllBytes(file);
+        byte[] bytes = RegularFile.ReadAllBytes(file, maxBytes);
         ReadOnlySpan<byte> span = bytes.AsSpan().StartsWith(Bom) ? bytes.AsSpan(Bom.Length) : bytes;
         if (!Utf8.IsValid(span))
             throw FirstInvalidByte(span);

@@ -12,7 +12,7 @@ namespace LittleFixes.Engine.Json;
 /// <c>tree["info"]?[0]?["prefab"]</c> reads naturally; the value readers take a default for a missing or
 /// mistyped value.
 /// </summary>
-public sealed class JsonTree
+internal sealed class JsonTree
 {
     private static readonly JsonSerializerOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };

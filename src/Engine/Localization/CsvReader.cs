@@ -7,7 +7,7 @@ namespace LittleFixes.Engine.Localization;
 /// line breaks and doubled quotes (""). Blank lines are skipped. Each row keeps the line it starts on,
 /// so a message can point a translator at it.
 /// </summary>
-public static class CsvReader
+internal static class CsvReader
 {
     public readonly record struct Row(int Line, string[] Cells);
 

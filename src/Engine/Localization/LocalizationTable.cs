@@ -78,7 +78,7 @@ public sealed class LocalizationTable : IAsset<LocalizationTable>
     // than showing U+FFFD for it, so the table still loads and the first bad line is reported once.
     private static string ReadText(string file, Log log)
     {
-        byte[] bytes = File.ReadAllBytes(file);
+        byte[] bytes = RegularFile.ReadAllBytes(file, AssetDatabase.MaxFileBytes);
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
             System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);

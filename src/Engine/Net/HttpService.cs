@@ -166,18 +166,16 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException)
         {
-            request.FailNetwork($"no complete reply from {address.Host} within {timeout.TotalSeconds:0.###} s");
+            request.FailNetwork($"no complete reply within {timeout.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {
-            request.FailNetwork(e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)
-                ? $"{e.Message} ({inner.Message})"
-                : e.Message);
+            request.FailNetwork(NetFault.Reason(e, address));
         }
         catch (Exception e)
         {
             // WARNING: this runs unobserved in the background; whatever goes wrong must end the request, not vanish.
-            request.FailNetwork($"the request failed: {e.Message}");
+            request.FailNetwork($"the request failed: {NetFault.WithoutAddress(e.Message, address)}");
         }
     }
 

@@ -6,7 +6,7 @@ namespace LittleFixes.Engine.Physics;
 /// An outline of points in local space, convex or not (drawn shapes are often
 /// hollowed). Points are moved into the world at each query, so an outline edited in place is seen at once.
 /// </summary>
-public sealed class PolygonCollider2D : Collider2D
+internal sealed class PolygonCollider2D : Collider2D
 {
     public Vector2[] Points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
 

@@ -17,7 +17,7 @@ public interface IDesktopWindow
 }
 
 /// <summary>A window without a screen: full screen is a flag, the size the virtual screen's.</summary>
-public sealed class VirtualWindow : IDesktopWindow
+internal sealed class VirtualWindow : IDesktopWindow
 {
     private readonly Func<(int, int)> _size;
 

@@ -9,7 +9,7 @@ namespace LittleFixes.Engine.Rendering;
 /// only makes the textures, on the main thread, waiting for a picture that is still being rasterised.
 /// A headless screen draws nothing, so nothing is prepared there.
 /// </summary>
-public static class ArtPreparation
+internal static class ArtPreparation
 {
     public static void Prepare(Runtime runtime, GameObject root)
     {
@@ -24,21 +24,17 @@ public static class ArtPreparation
     {
         var components = t.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case SpriteRenderer { Sprite: { } sprite } r:
-                    // As drawing does: never below the screen's density, larger when scaled up.
-                    sprite.Prepare(graphics, ppu * MathF.Max(1f, MaxAxisScale(r.Transform.LocalToWorld)));
-                    break;
-                case SkeletonAnimation { skeletonDataAsset: { } data } s:
-                    SkeletonDrawer.Prepare(graphics, data, ppu * MathF.Sqrt(MathF.Abs(s.Transform.LocalToWorld.GetDeterminant())));
-                    break;
-            }
-        }
+            if (components[i] is IPreparesArt art) art.PrepareArt(graphics, ppu);
         for (int c = 0; c < t.ChildCount; c++) Walk(graphics, t.GetChild(c), ppu);
     }
 
-    private static float MaxAxisScale(in Matrix3x2 m) =>
+    /// <summary>The larger of a transform's two axis scales.</summary>
+    internal static float MaxAxisScale(in Matrix3x2 m) =>
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+}
+
+/// <summary>A component with art to rasterise ahead, at the size it will be drawn on a screen of this many pixels per world unit.</summary>
+internal interface IPreparesArt
+{
+    void PrepareArt(IGraphics graphics, float pixelsPerUnit);
 }

@@ -353,7 +353,7 @@ public sealed class CoverageBrush
 }
 
 /// <summary>Area-averaging resampling of pixel rows, for fitting art to a coverage grid once at set-up.</summary>
-public static class PixelResample
+internal static class PixelResample
 {
     /// <summary>One byte a pixel, resampled to a new size; each output pixel averages the source area it covers.</summary>
     public static byte[] Channel(ReadOnlySpan<byte> src, int width, int height, int toWidth, int toHeight)

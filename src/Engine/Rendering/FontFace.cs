@@ -14,6 +14,10 @@ namespace LittleFixes.Engine.Rendering;
 ///
 /// Lines of a label are <see cref="LineHeight"/> apart; DrawText's top-left is the top of the em box
 /// (pixelSize tall), which the label centres in its line.
+///
+/// A face may have fallbacks: a code point it lacks is measured and drawn with the first fallback that
+/// has it (a second script's face), and one no face has with <see cref="LastResort"/> (the machine's
+/// font), asked only then. <see cref="FaceFor"/> says which face draws a code point.
 /// </summary>
 public sealed class FontFace
 {
@@ -22,8 +26,15 @@ public sealed class FontFace
     private const float MeasureSize = 100f;
 
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, FontFace> _faceOf = new();
+    private readonly FontFace[] _fallbacks = Array.Empty<FontFace>();
     private readonly SKTypeface? _typeface;
     private readonly SKFont? _font;
+    private FontFace? _lastResort;
+    private bool _lastResortAsked;
+
+    /// <summary>A face whose missing code points come from <paramref name="fallbacks"/>, in order.</summary>
+    public FontFace(string? path, IEnumerable<FontFace> fallbacks) : this(path) => _fallbacks = fallbacks.ToArray();
 
     public FontFace(string? path)
     {
@@ -31,6 +42,8 @@ public sealed class FontFace
         if (path == null) return;
         try
         {
+            // A font is a regular file; a named pipe or a device in its place would hold or flood the reader.
+            if (RegularFile.Refusal(path, MaxFontBytes) != null) return;
             _typeface = SKTypeface.FromFile(path);
             if (_typeface != null) _font = new SKFont(_typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
             if (_font != null)
@@ -61,12 +74,40 @@ public sealed class FontFace
 
     public static float LineHeight(float pixelSize) => pixelSize * LineSpacing;
 
-    /// <summary>How far the pen moves after this code point at this pixel size.</summary>
+    /// <summary>The faces asked, in order, for a code point this one lacks.</summary>
+    public IReadOnlyList<FontFace> Fallbacks => _fallbacks;
+
+    /// <summary>Asked once, for the first code point that no face of the chain has: the machine's font, or null.</summary>
+    public Func<FontFace?>? LastResort { get; init; }
+
+    /// <summary>True when the font file has a glyph of its own for the code point (the built-in font: Basic Latin only).</summary>
+    public bool HasGlyph(int codepoint) => _font != null ? _font.GetGlyph(codepoint) != 0 : codepoint is >= 0x20 and < 0x7F;
+
+    /// <summary>The face that draws this code point: this one, else the first fallback that has it, else the last resort if it has it, else this one.</summary>
+    public FontFace FaceFor(int codepoint)
+    {
+        if (_faceOf.TryGetValue(codepoint, out var face)) return face;
+        face = this;
+        if (codepoint >= 0x20 && !HasGlyph(codepoint))
+        {
+            face = Array.Find(_fallbacks, f => f.HasGlyph(codepoint)) ?? this;
+            if (face == this && LastResort != null)
+            {
+                if (!_lastResortAsked) { _lastResortAsked = true; _lastResort = LastResort(); }
+                if (_lastResort != null && _lastResort.HasGlyph(codepoint)) face = _lastResort;
+            }
+        }
+        _faceOf[codepoint] = face;
+        return face;
+    }
+
+    /// <summary>How far the pen moves after this code point at this pixel size, in the face that draws it.</summary>
     public float Advance(int codepoint, float pixelSize)
     {
         if (!_advances.TryGetValue(codepoint, out var adv))
         {
-            adv = MeasureOne(codepoint);
+            var face = FaceFor(codepoint);
+            adv = face == this ? MeasureOne(codepoint) : face.Advance(codepoint, MeasureSize);
             _advances[codepoint] = adv;
         }
         return adv * pixelSize / MeasureSize;
@@ -106,7 +147,29 @@ public sealed class FontFace
 
     // ---- finding a face on this machine ----
 
-    private static readonly Lazy<string?> Discovered = new(Discover, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>
+    /// The machine's font that covers Latin, Vietnamese and Cyrillic, or null (nothing is logged): a last
+    /// resort for a letter the game's own faces lack. <paramref name="cache"/> as for <see cref="Default"/>.
+    /// </summary>
+    public static FontFace? Installed(DiskCache? cache = null) => Discovered(cache) is { } path ? new FontFace(path) : null;
+
+    // The machine's answer, asked once per process.
+    private static readonly object DiscoveryGate = new();
+    private static bool _discovered;
+    private static string? _discoveredPath;
+
+    private static string? Discovered(DiskCache? cache)
+    {
+        lock (DiscoveryGate)
+        {
+            if (!_discovered)
+            {
+                _discoveredPath = Discover(cache);
+                _discovered = true;
+            }
+            return _discoveredPath;
+        }
+    }
 
     // Families with the rounded look we want, best first; the first one installed wins.
     private static readonly string[] RoundedFamilies =
@@ -115,18 +178,20 @@ public sealed class FontFace
     private const string CoverageSample = "AaĐđẫệЖжЯя";
 
     /// <summary>
-    /// The game's face: <paramref name="explicitPath"/> when it names a readable font file, else a
+    /// A face from a file or the machine, for an interface that ships none of its own (a game's own faces
+    /// are listed in its assets, see InterfaceFonts): <paramref name="explicitPath"/> when it names a readable font file, else a
     /// rounded sans-serif covering Latin, Vietnamese and Cyrillic found through fontconfig, else
-    /// DejaVu Sans, else the backend's built-in font (reported with one line).
+    /// DejaVu Sans, else the backend's built-in font (reported with one line). <paramref name="cache"/> keeps
+    /// what fontconfig found between runs (<see cref="Runtime.Cache"/>; null asks it every run).
     /// </summary>
-    public static FontFace Default(Log log, string? explicitPath = null)
+    public static FontFace Default(Log log, string? explicitPath = null, DiskCache? cache = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath))
         {
             if (File.Exists(explicitPath) && Covers(explicitPath)) return new FontFace(explicitPath);
             log.Error($"font file \"{explicitPath}\" is missing or does not cover Latin, Vietnamese and Cyrillic; looking for an installed font");
         }
-        var found = Discovered.Value;
+        var found = Discovered(cache);
         if (found == null)
         {
             log.Error("no installed font covers Latin, Vietnamese and Cyrillic (fontconfig found none); text uses the built-in font");
@@ -139,7 +204,7 @@ public sealed class FontFace
     /// The bold face of the same family as a regular one (for titles and big buttons), found beside it or
     /// through fontconfig; the regular face itself when the family has no bold that covers our letters.
     /// </summary>
-    public static FontFace BoldOf(FontFace regular)
+    public static FontFace BoldOf(FontFace regular, DiskCache? cache = null)
     {
         if (regular.Path == null) return regular;
         var dir = System.IO.Path.GetDirectoryName(regular.Path) ?? "";
@@ -160,23 +225,19 @@ public sealed class FontFace
         if (family != null)
         {
             string question = "bold of " + regular.Path;
-            if (Remembered(question) is { } known) return known == regular.Path ? regular : new FontFace(known);
+            if (Remembered(cache, question) is { } known) return known == regular.Path ? regular : new FontFace(known);
             var match = RunFontconfig("fc-match", family + ":bold:lang=vi", "%{file}")?.Trim();
             bool usable = match != null && match != regular.Path && IsFontFile(match) && Covers(match);
             // The answer "no bold" is kept too, as the regular face itself.
-            Remember(question, usable ? match : regular.Path);
+            Remember(cache, question, usable ? match : regular.Path);
             if (usable) return new FontFace(match!);
         }
         return regular;
     }
 
-    /// <summary>
-    /// Where the faces found are kept between runs, so a start need not ask fontconfig (tens of
-    /// milliseconds): an entry is used only while the font folders are unchanged and the file it names
-    /// still is a font covering our letters. Null asks fontconfig every run. The desktop host sets it.
-    /// </summary>
-    public static DiskCache? DiscoveryCache { get; set; }
-
+    // The faces found are kept in the cache between runs, so a start need not ask fontconfig (tens of
+    // milliseconds): an entry is used only while the font folders are unchanged and the file it names
+    // still is a font covering our letters.
     private const string CacheKind = "fonts";
 
     // The font folders' and fontconfig caches' change times: installing or removing a font changes one.
@@ -201,24 +262,23 @@ public sealed class FontFace
     }
 
     // A face found before under this question, if it still stands; else null.
-    private static string? Remembered(string question)
+    private static string? Remembered(DiskCache? cache, string question)
     {
-        var cache = DiscoveryCache;
         if (cache?.Read(CacheKind, DiskCache.Key(FontFoldersStamp(), question)) is not { } bytes) return null;
         var path = Encoding.UTF8.GetString(bytes);
         return IsFontFile(path) && File.Exists(path) && Covers(path) ? path : null;
     }
 
-    private static void Remember(string question, string? path)
+    private static void Remember(DiskCache? cache, string question, string? path)
     {
-        if (path != null) DiscoveryCache?.Write(CacheKind, DiskCache.Key(FontFoldersStamp(), question), Encoding.UTF8.GetBytes(path));
+        if (path != null) cache?.Write(CacheKind, DiskCache.Key(FontFoldersStamp(), question), Encoding.UTF8.GetBytes(path));
     }
 
-    private static string? Discover()
+    private static string? Discover(DiskCache? cache)
     {
-        if (Remembered("regular") is { } known) return known;
+        if (Remembered(cache, "regular") is { } known) return known;
         var found = DiscoverNow();
-        Remember("regular", found);
+        Remember(cache, "regular", found);
         return found;
     }
 
@@ -250,10 +310,15 @@ public sealed class FontFace
     private static bool IsFontFile(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The largest font file taken: a face with every CJK glyph is some 20 MiB.</summary>
+    private const long MaxFontBytes = 64L << 20;
+
     private static bool Covers(string path)
     {
         try
         {
+            // A font is a regular file; a named pipe or a device in its place would hold or flood the reader.
+            if (RegularFile.Refusal(path, MaxFontBytes) != null) return false;
             using var tf = SKTypeface.FromFile(path);
             if (tf == null) return false;
             using var font = new SKFont(tf, MeasureSize);

@@ -8,7 +8,7 @@ namespace LittleFixes.Engine.Rendering;
 /// <see cref="Source"/> at <see cref="PixelsPerUnit"/> (the screen's density when 0) the first time it
 /// is asked for, or given whole with <see cref="SetImage"/>. Each clone gets its own image.
 /// </summary>
-public sealed class PaintableImageRenderer : Renderer
+internal sealed class PaintableImageRenderer : Renderer
 {
     public Sprite? Source;
     /// <summary>Pixels per world unit of the image made from <see cref="Source"/>; 0 takes the main camera's.</summary>

@@ -68,7 +68,7 @@ public sealed class RenderContext
     public Matrix3x2 WorldToScreenMatrix => _worldToScreen;
 }
 
-public static class RenderContextDrawing
+internal static class RenderContextDrawing
 {
     /// <summary>Draws a sprite with a world matrix (its pivot at the matrix origin) and a tint.</summary>
     public static void DrawSprite(this RenderContext ctx, Sprite sprite, in Matrix3x2 world, Color tint, bool flipX = false, bool flipY = false)

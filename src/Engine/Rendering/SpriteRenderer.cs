@@ -1,9 +1,13 @@
 namespace LittleFixes.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's place, pivot on the object's origin, tinted and optionally mirrored.</summary>
-public sealed class SpriteRenderer : Renderer, Animation.ITintable
+public sealed class SpriteRenderer : Renderer, Animation.ITintable, IPreparesArt
 {
     Color Animation.ITintable.Tint { get => Color; set => Color = value; }
+
+    // As drawing does: never below the screen's density, larger when scaled up.
+    void IPreparesArt.PrepareArt(IGraphics graphics, float pixelsPerUnit) =>
+        Sprite?.Prepare(graphics, pixelsPerUnit * MathF.Max(1f, ArtPreparation.MaxAxisScale(Transform.LocalToWorld)));
 
     public Sprite? Sprite;
     /// <summary>Multiplies the sprite's colours; its alpha fades the whole sprite.</summary>

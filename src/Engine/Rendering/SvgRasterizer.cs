@@ -90,6 +90,15 @@ public static class SvgRasterizer
         return px;
     }
 
+    /// <summary>Straight-alpha RGBA pixels (as <see cref="Rasterize(SvgPicture, int, int)"/> gives them) as a PNG file's bytes.</summary>
+    public static byte[] EncodePng(byte[] rgba, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, rgba) ?? throw new InvalidOperationException($"no picture of {width}x{height} in {rgba.Length} bytes");
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
     /// <summary>
     /// A shape with its own opacity is drawn by the SVG reader into a layer of its own, the size of the
     /// picture, then laid over what is below: a room's wallpaper of 190 faint stars is 190 layers, most of

@@ -5,7 +5,7 @@ namespace LittleFixes.Engine.Skeletal;
 /// stopped) during the animation phase of the frame and draws at its object's place, scale and rotation.
 /// <see cref="initialAnimation"/> starts when the object first wakes, unless something set track 0 earlier.
 /// </summary>
-public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton
+public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton, IPreparesArt
 {
     public SkeletonData? skeletonDataAsset;
     public string initialAnimation = "";
@@ -14,6 +14,13 @@ public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton
     public Color tint = Color.White;
 
     private SkeletonPlayer? _player;
+
+    // Every part any animation shows, at the largest it gets.
+    void IPreparesArt.PrepareArt(IGraphics graphics, float pixelsPerUnit)
+    {
+        if (skeletonDataAsset is { } data)
+            SkeletonDrawer.Prepare(graphics, data, pixelsPerUnit * MathF.Sqrt(MathF.Abs(Transform.LocalToWorld.GetDeterminant())));
+    }
 
     public Skeleton Skeleton => Player.Skeleton;
     public AnimationState AnimationState => Player.State;

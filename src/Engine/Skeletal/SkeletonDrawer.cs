@@ -7,7 +7,7 @@ namespace LittleFixes.Engine.Skeletal;
 /// skeleton colour and a tint. Empty slots and fully transparent ones draw nothing. It draws either through the
 /// world camera or through any mapping straight to screen pixels, so interface panels can show skeletons too.
 /// </summary>
-public static class SkeletonDrawer
+internal static class SkeletonDrawer
 {
     /// <summary>Draws in the world through the context's camera; <paramref name="skeletonToWorld"/> places the skeleton.</summary>
     public static void Draw(RenderContext context, Skeleton skeleton, in Matrix3x2 skeletonToWorld, Color tint) =>

@@ -11,7 +11,7 @@ public interface IAnimatedSkeleton
 /// A skeleton and the animation state that drives it, for the components that show one in the world or in an
 /// interface panel. Changing the data builds a fresh skeleton; the state keeps its listeners and drops its tracks.
 /// </summary>
-public sealed class SkeletonPlayer
+internal sealed class SkeletonPlayer
 {
     private readonly Log? _log;
 

@@ -53,7 +53,7 @@ public abstract class Timeline
 }
 
 /// <summary>Turns a bone: each key is degrees added to the bone's setup rotation.</summary>
-public sealed class RotateTimeline : Timeline
+internal sealed class RotateTimeline : Timeline
 {
     private readonly float[] _degrees;
 
@@ -76,7 +76,7 @@ public sealed class RotateTimeline : Timeline
 }
 
 /// <summary>A bone timeline whose keys are pairs of numbers (an offset, a scale).</summary>
-public abstract class BoneVectorTimeline : Timeline
+internal abstract class BoneVectorTimeline : Timeline
 {
     private readonly float[] _x, _y;
 
@@ -104,7 +104,7 @@ public abstract class BoneVectorTimeline : Timeline
 }
 
 /// <summary>Moves a bone: each key is an offset in world units from the bone's setup position.</summary>
-public sealed class TranslateTimeline : BoneVectorTimeline
+internal sealed class TranslateTimeline : BoneVectorTimeline
 {
     internal TranslateTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(boneIndex, times, curves, x, y) { }
 
@@ -118,7 +118,7 @@ public sealed class TranslateTimeline : BoneVectorTimeline
 }
 
 /// <summary>Stretches a bone: each key multiplies the bone's setup scale.</summary>
-public sealed class ScaleTimeline : BoneVectorTimeline
+internal sealed class ScaleTimeline : BoneVectorTimeline
 {
     internal ScaleTimeline(int boneIndex, float[] times, KeyCurve[] curves, float[] x, float[] y) : base(boneIndex, times, curves, x, y) { }
 
@@ -132,7 +132,7 @@ public sealed class ScaleTimeline : BoneVectorTimeline
 }
 
 /// <summary>Tints a slot: each key is the slot's whole colour, alpha included.</summary>
-public sealed class ColorTimeline : Timeline
+internal sealed class ColorTimeline : Timeline
 {
     private readonly Color[] _colors;
 
@@ -155,7 +155,7 @@ public sealed class ColorTimeline : Timeline
 /// Switches a slot's image: each key names an attachment of the slot, or none. Keys always step. Before the
 /// first key the slot keeps what it shows, so an image set from code lasts until the animation's first key.
 /// </summary>
-public sealed class AttachmentTimeline : Timeline
+internal sealed class AttachmentTimeline : Timeline
 {
     private readonly ImageAttachment?[] _attachments;
 

@@ -20,6 +20,9 @@ public sealed class DiskCache
 {
     private const uint Magic = 0x3143464C; // "LFC1"
     private const int HeaderSize = 16;
+
+    /// <summary>The most an entry (or a file keyed) is read: the largest raster the game makes is a 4096-pixel square.</summary>
+    private const long MaxEntryBytes = 4096L * 4096 * 4 + HeaderSize;
     private readonly Log _log;
     private int _writeFailed;
 
@@ -51,7 +54,7 @@ public sealed class DiskCache
     public static string? FileKey(string file, params ReadOnlySpan<string> parts)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, MaxEntryBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var all = new string[parts.Length + 1];
         all[0] = Convert.ToHexStringLower(SHA256.HashData(bytes));
@@ -67,7 +70,7 @@ public sealed class DiskCache
         {
             string path = PathOf(kind, key);
             if (!File.Exists(path)) return null;
-            file = File.ReadAllBytes(path);
+            file = RegularFile.ReadAllBytes(path, MaxEntryBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
         if (file.Length < HeaderSize) return null;

@@ -7,7 +7,8 @@ namespace LittleFixes.Engine.Storage;
 /// <summary>
 /// A log of records, one JSON object a line, in a file of the data folder (events.jsonl). Each record is
 /// handed to the operating system as soon as it is written, so a crash keeps every record written before
-/// it. When the file would pass <see cref="MaxBytes"/> it is renamed to events.prev.jsonl (replacing the
+/// it, in the system's append mode and in one write with its line end, so two writers of one file (two
+/// copies of the game on one folder, a tool) never write into each other's lines. When the file would pass <see cref="MaxBytes"/> it is renamed to events.prev.jsonl (replacing the
 /// one before) and a fresh file starts, so the folder never holds more than about twice the limit.
 ///
 /// Never throws: a folder that cannot be written costs the records written meanwhile and one error line
@@ -27,7 +28,8 @@ public sealed class JsonLinesFile : IDisposable
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
     private Utf8JsonWriter? _writer;
-    private FileStream? _file;
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private AppendOnlyFile? _file;
     private bool _failing;
 
     /// <param name="fileName">"analytics.jsonl"; the previous file is "analytics.prev.jsonl".</param>
@@ -62,23 +64,32 @@ public sealed class JsonLinesFile : IDisposable
         write(_writer, state);
         _writer.WriteEndObject();
         _writer.Flush();
-        return Append(_buffer.WrittenSpan);
+        _buffer.Write("\n"u8);
+        return AppendLine(_buffer.WrittenSpan);
     }
 
     /// <summary>Writes one record already encoded as a JSON object (no line end inside).</summary>
     public bool Append(ReadOnlySpan<byte> record)
     {
+        _line.ResetWrittenCount();
+        _line.Write(record);
+        _line.Write("\n"u8);
+        return AppendLine(_line.WrittenSpan);
+    }
+
+    // The record and its line end go to the system in one write, so another writer's line never lands inside it.
+    private bool AppendLine(ReadOnlySpan<byte> line)
+    {
         try
         {
             var file = Open();
-            if (file.Length > 0 && file.Length + record.Length + 1 > MaxBytes)
+            long length = file.Length;
+            if (length > 0 && length + line.Length > MaxBytes)
             {
                 Rotate();
                 file = Open();
             }
-            file.Write(record);
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            file.AppendLine(line);
             Written++;
             if (_failing)
             {
@@ -99,22 +110,26 @@ public sealed class JsonLinesFile : IDisposable
         }
     }
 
-    private FileStream Open()
+    private AppendOnlyFile Open()
     {
         if (_file != null) return _file;
         System.IO.Directory.CreateDirectory(Directory);
-        // NOTE: FileShare.Read lets a player or a tool read the log while the game writes it.
-        var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete);
-        if (file.Length > 0) TrimTornLine(file);
+        var file = new AppendOnlyFile(FilePath);
+        try { if (file.Length > 0) TrimTornLine(file); }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
         return _file = file;
     }
 
     // A crash in the middle of a record leaves a line without its end; the next record must not be glued onto it.
-    private void TrimTornLine(FileStream appending)
+    private void TrimTornLine(AppendOnlyFile appending)
     {
         using var reader = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         reader.Seek(-1, SeekOrigin.End);
-        if (reader.ReadByte() != '\n') appending.WriteByte((byte)'\n');
+        if (reader.ReadByte() != '\n') appending.AppendLine("\n"u8);
     }
 
     private void Rotate()

@@ -16,7 +16,7 @@ public interface IPressable
 }
 
 /// <summary>Something the player drags or scrolls with the wheel: a scroll area.</summary>
-public interface IDraggable
+internal interface IDraggable
 {
     void BeginDrag(Vector2 screenPosition);
     /// <summary>The pointer moved by this much (screen pixels) while dragging.</summary>

@@ -1,7 +1,7 @@
 namespace LittleFixes.Engine.UI;
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>; <see cref="checkmark"/> is shown while it is on.</summary>
-public sealed class Toggle : UiElement, IPressable
+internal sealed class Toggle : UiElement, IPressable
 {
     public bool isOn;
     public bool interactable = true;

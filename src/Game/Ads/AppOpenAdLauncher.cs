@@ -19,7 +19,8 @@ public sealed class AppOpenAdLauncher : Component
     /// </summary>
     public bool showOpenAdsOnLaunch;
 
-    public LocalAdNetwork? network;
+    /// <summary>The ad network the scene names (the start-up scene's AdNetwork); a test may hand in another SDK through <see cref="sdk"/>.</summary>
+    public IAdMediation? network;
     [NotSerialized] public IAdMediation? sdk;
 
     internal IAdMediation? Sdk => sdk ?? network;

@@ -35,7 +35,7 @@ public static class AuthoringTools
     public static int RewriteStepList(string file, TextWriter output, TextWriter errors)
     {
         JsonNode? root;
-        try { root = JsonText.ParseNode(File.ReadAllText(file), JsonText.ContentOptions); }
+        try { root = JsonText.ParseNode(RegularFile.ReadAllText(file, AssetDatabase.MaxFileBytes), JsonText.ContentOptions); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             errors.WriteLine($"{file}: cannot be read as JSON: {e.Message}");

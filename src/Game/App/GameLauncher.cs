@@ -30,14 +30,16 @@ public static class GameLauncher
     /// <param name="stateOutput">Standard output: the script's state lines and nothing else.</param>
     /// <param name="errors">Standard error: usage, failing lines and start-up faults.</param>
     /// <param name="assetsDirectory">The content folder; the one beside the executable by default.</param>
-    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null)
+    /// <param name="services">What the host is built from; the desktop build's by default.</param>
+    public static int Run(string[] args, TextWriter stateOutput, TextWriter errors, string? assetsDirectory = null, HostServices? services = null)
     {
-        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory);
+        using var host = Open(args, stateOutput, errors, out int exitCode, assetsDirectory, services);
         if (host == null) return exitCode;
         try { return host.Run(); }
         catch (Exception e)
         {
             // The host has already lost focus and flushed the store on the way out.
+            host.KeepRecentInput($"the game stopped on a fault: {e.GetType().Name}");
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
         }
@@ -53,15 +55,22 @@ public static class GameLauncher
     /// stepped frame by frame (benchmarks and tests of whole frames do). Null when there is nothing to run:
     /// bad arguments, help, an authoring switch, or an app that cannot start; <paramref name="exitCode"/> says which.
     /// </summary>
-    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null)
+    public static GameHost? Open(string[] args, TextWriter stateOutput, TextWriter errors, out int exitCode, string? assetsDirectory = null,
+        HostServices? services = null)
     {
         exitCode = GameHost.ExitOk;
-        HostWiring.UseGameCulture();
+        services ??= new HostServices();
+        HostServices.UseGameCulture();
         var options = LaunchArguments.Parse(args, out var argError);
         if (options == null) { exitCode = BadArguments(errors, argError); return null; }
         if (options.ShowHelp)
         {
             stateOutput.WriteLine(LaunchArguments.Usage);
+            return null;
+        }
+        if (options.ShowVersion)
+        {
+            stateOutput.WriteLine($"Little Fixes {AppVersion}");
             return null;
         }
         string assets = assetsDirectory ?? DefaultAssetsDirectory;
@@ -100,12 +109,32 @@ public static class GameLauncher
             }
         }
 
-        var log = HostWiring.CreateLog(dataDir);
+        // Before anything is written: a second copy of the game on the same folder would undo the first one's saves.
+        var folderLock = FolderLock.TryTake(dataDir);
+        if (folderLock == null)
+        {
+            exitCode = DataFolderInUse(dataDir, options.Headless ? null : services, errors);
+            return null;
+        }
 
-        var prefs = OpenPrefs(dataDir, log);
+        TextWriter? record = null;
+        if (options.RecordFile != null)
+        {
+            try { record = new StreamWriter(options.RecordFile, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                folderLock.Dispose();
+                exitCode = BadArguments(errors, $"--record {options.RecordFile} cannot be written: {e.Message}");
+                return null;
+            }
+        }
+
+        var log = services.CreateLog(dataDir);
+
+        var prefs = OpenPrefs(services, dataDir, log);
         // The settings come before the window, which is opened as they say.
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
-        WindowFactory.Multisampling = DisplaySettings.From(settings).multisampling;
+        if (options.Debug) settings.AddJson("""{ "DataManager": { "enableDebug": true } }""", "--debug", log);
         IPlatform platform;
         try
         {
@@ -114,47 +143,64 @@ public static class GameLauncher
             else
             {
                 var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
-                platform = WindowFactory.Create(w, h, log);
+                platform = services.CreateWindow(w, h, DisplaySettings.From(settings).multisampling, log);
             }
         }
         catch (Exception e)
         {
+            record?.Dispose();
             errors.WriteLine($"the window cannot be opened: {e.Message}");
+            folderLock.Dispose();
             exitCode = GameHost.ExitScriptFailed;
             return null;
         }
 
-        LaunchOptions.Current = options;
+        services.Options = options;
+        // --level starts in that level, as the developer switches of TestFeature do, over every settings file.
+        if (options.Level is int level)
+            settings.AddJson($$"""{ "TestFeature": { "loadLv": true, "level": {{level}} } }""", "--level", log);
         var host = new GameHost(platform, new GameHostOptions
         {
             AssetsDirectory = assets,
             DataDirectory = dataDir,
             Log = log,
             Prefs = prefs,
+            DataFolderLock = folderLock,
             Script = script,
-            Hooks = script != null ? HostWiring.CreateScriptHooks() : null,
+            Hooks = script != null || record != null ? services.CreateScriptHooks() : null,
+            RecordTo = record,
+            KeepRecentInput = true,
             StateOutput = stateOutput,
             ErrorOutput = errors,
         });
 
         GameLanguages.Attach(host.Runtime);
-        SettingsOverrides.Current = settings;
         settings.Attach(host.Runtime);
+        services.Attach(host.Runtime);
 
         if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
         host.Runtime.AppVersion = AppVersion;
         // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
         // the same run after run; only a window keeps its rendered sounds and art between runs.
-        if (!platform.IsHeadless)
-        {
-            host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
-            FontFace.DiscoveryCache = host.Runtime.Cache;
-        }
+        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
         host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
         host.Runtime.Scenes.SetBuildScenes(BuildScenes);
         if (options.Scene != null) host.OpenScene(options.Scene);
         else host.OpenScene(BuildScenes[0], 0);
         return host;
+    }
+
+    /// <summary>One line on standard error, and for a window launch a small window saying it; nothing is written.</summary>
+    private static int DataFolderInUse(string dataDir, HostServices? window, TextWriter errors)
+    {
+        string line = $"the data folder {dataDir} is in use by another copy of the game; this one quits without touching it";
+        errors.WriteLine(line);
+        if (window != null)
+        {
+            try { window.ShowNotice("Little Fixes is already running", $"Another copy of the game is using\n{dataDir}.\nClose it first, or start this one with its own --data-dir."); }
+            catch (Exception e) { errors.WriteLine($"the window cannot be opened: {e.Message}"); }
+        }
+        return GameHost.ExitScriptFailed;
     }
 
     /// <summary>The window's size from the last run; the default size, with one log line, when what is stored is no size.</summary>
@@ -171,9 +217,9 @@ public static class GameLauncher
     /// The store; it reports a bad prefs.json itself and never throws, but should it ever, the game still
     /// starts on a memory-only store and leaves the file as it is, so nothing the player earned is overwritten.
     /// </summary>
-    private static KeyValueStore OpenPrefs(string dataDir, Log log)
+    private static KeyValueStore OpenPrefs(HostServices services, string dataDir, Log log)
     {
-        try { return HostWiring.CreatePrefs(dataDir, log); }
+        try { return services.CreatePrefs(dataDir, log); }
         catch (Exception e)
         {
             log.Error($"{Path.Combine(dataDir, FileKeyValueStore.FileName)} cannot be opened ({e.GetType().Name}: {e.Message}); this run keeps its settings in memory only");

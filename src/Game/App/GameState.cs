@@ -18,6 +18,9 @@ public static class GameState
         Shown(w, "maskHint", game?.maskHint);
         Shown(w, "FireWork", game?.FireWork);
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "hintVideoBadge", game?.hintVideoBadge);
+        Shown(w, "videoNotice", game?.videoNotice);
+        Shown(w, "TestPanel", runtime.FindObjectOfType<TestPanel>()?.GameObject);
         Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
         w.WriteEndObject();
@@ -46,6 +49,7 @@ public static class GameState
             w.WriteBoolean("RequestHint", level.RequestHint);
             w.WriteString("label", game.txtLevel?.text ?? "");
             w.WriteString("guide", game.txtGuide?.text ?? "");
+            WriteBadges(w, game, level);
             WriteCurrent(w, game.CurrentObj.Alive() ? game.CurrentObj : null);
             w.WriteEndObject();
         }
@@ -66,6 +70,7 @@ public static class GameState
 
         WriteAds(w);
         WriteParams(w);
+        WriteTestTools(runtime, w);
     }
 
     // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
@@ -86,6 +91,18 @@ public static class GameState
         w.WriteEndObject();
     }
 
+    // The hidden test tools: opened in this run, what they last said, the ads switch they turn, and the lines of the log view.
+    private static void WriteTestTools(Runtime runtime, Utf8JsonWriter w)
+    {
+        w.WriteStartObject("testTools");
+        w.WriteBoolean("enabled", TestTools.Enabled);
+        w.WriteString("message", TestTools.Message);
+        w.WriteBoolean("OFF_ads", TestFeature.instance.Alive() && TestFeature.instance!.OFF_ads);
+        var panel = runtime.FindObjectOfType<TestPanel>();
+        w.WriteNumber("logLines", panel?.logView is { ActiveInHierarchy: true } ? panel.ShownLogLines : 0);
+        w.WriteEndObject();
+    }
+
     // The run-time values remote configuration tunes, and whether the analytics services started.
     private static void WriteParams(Utf8JsonWriter w)
     {
@@ -98,8 +115,23 @@ public static class GameState
         w.WriteEndObject();
     }
 
+    // What each step's badge shows, in step order; none while the badge row is hidden (the level is won).
+    private static void WriteBadges(Utf8JsonWriter w, GameController game, LevelController level)
+    {
+        w.WriteStartArray("badges");
+        var row = game.TypePlayParent;
+        if (row.Alive() && row!.ActiveInHierarchy)
+            for (int i = 0; i < level.objects.Count && i < row.Transform.ChildCount; i++)
+            {
+                var badge = row.Transform.GetChild(i).GameObject.GetComponent<TypePlay>();
+                if (badge != null) w.WriteStringValue(badge.Status);
+            }
+        w.WriteEndArray();
+    }
+
     // The step object now current: what it is and how far the player has got with it. A solved step has
-    // hidden itself, so between its animation and the next step's start nothing is current.
+    // hidden itself, so between its animation and the next step's start nothing is current. Every kind's
+    // fields are there, those of the other kinds null.
     private static void WriteCurrent(Utf8JsonWriter w, ObjectController? obj)
     {
         if (obj == null || !obj.GameObject.ActiveSelf)
@@ -110,49 +142,15 @@ public static class GameState
         w.WriteStartObject("current");
         w.WriteString("name", obj.GameObject.Name);
         w.WriteString("type", obj.TypePlay.ToString());
-        bool drag = obj.TypePlay == typePlay.Drag;
-        if (drag) w.WriteString("variant", obj.TypeDrag.ToString());
-        else w.WriteNull("variant");
         w.WriteBoolean("hintIsOn", obj.hintIsOn);
         w.WriteBoolean("moveBack", obj.moveBack);
-        WritePosition(w, "piece", drag && obj.Obj_drag.Alive() ? obj.Obj_drag!.Transform : null);
-        WritePosition(w, "target", drag && obj.Target_drop.Alive() ? obj.Target_drop!.Transform : null);
-        bool draw = obj.TypePlay == typePlay.Draw;
-        if (draw) w.WriteNumber("checkpoints", obj.CheckpointsLeft); else w.WriteNull("checkpoints");
-        if (draw) w.WriteNumber("countPoint", obj.StrokePoints); else w.WriteNull("countPoint");
-        if (obj.TypePlay == typePlay.Erase) WriteMasks(w, obj.VelmoraManager_); else w.WriteNull("masks");
+        var current = obj.Step;
+        foreach (var kind in Steps.All)
+        {
+            if (kind == current) kind.WriteState(obj, w);
+            else kind.WriteAbsent(w);
+        }
         w.WriteEndObject();
-    }
-
-    // Where an object stands, as [x, y]; null when there is none.
-    private static void WritePosition(Utf8JsonWriter w, string name, Transform? at)
-    {
-        if (at == null)
-        {
-            w.WriteNull(name);
-            return;
-        }
-        var p = at.Position;
-        w.WriteStartArray(name);
-        w.WriteNumberValue(Round(p.X));
-        w.WriteNumberValue(Round(p.Y));
-        w.WriteEndArray();
-    }
-
-    // Each mask of an erase step with how much of its cover is rubbed away now (a decoy reads 0 again after a release).
-    private static void WriteMasks(Utf8JsonWriter w, VelmoraManager[] masks)
-    {
-        w.WriteStartArray("masks");
-        foreach (var mask in masks)
-        {
-            if (!mask.Alive()) continue;
-            w.WriteStartObject();
-            w.WriteString("name", mask.GameObject.Name);
-            w.WriteString("action", mask.Role.ToString());
-            w.WriteNumber("progress", Round(mask.Card.Alive() ? mask.Card!.ErasedFraction : 0f));
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
     }
 
     private static void Shown(Utf8JsonWriter w, string name, GameObject? go) => w.WriteBoolean(name, go.Alive() && go!.ActiveInHierarchy);
@@ -165,5 +163,5 @@ public static class GameState
         return runtime.FindObjectOfType<MenuLevelScene>()?.typeScreen ?? 0;
     }
 
-    private static double Round(float v) => Math.Round(v, 4);
+    private static double Round(float v) => StateLine.Round(v);
 }

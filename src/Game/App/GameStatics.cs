@@ -19,6 +19,6 @@ public static class GameStatics
         AppOpenAdManager.Reset();
         LocalAdNetwork.instance = null;
         EventController.ResetStatics();
-        LaunchOptions.Current = new LaunchOptions();
+        TestTools.Reset();
     }
 }

@@ -5,13 +5,14 @@ namespace LittleFixes.Game.App;
 
 /// <summary>
 /// Reads the command line; any fault gives the usage and exit code 2: an unknown or repeated option, a
-/// bad value, or a file it names that is missing, a folder or unreadable.
+/// bad value, or a file it names that is missing, a folder, unreadable, not a regular file or too large.
 /// </summary>
 public static class LaunchArguments
 {
     public const string Usage =
         "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N] [--scene PATH]\n" +
-        "                   [--http-timeout S]\n" +
+        "                   [--http-timeout S] [--debug] [--record FILE]\n" +
+        "       LittleFixes --version                   (print the game's version)\n" +
         "       LittleFixes --create-json-for-level N   (print the level catalogue topped up to N levels)\n" +
         "       LittleFixes --load TEMPLATE.json        (rewrite a level template's step list from its AllObject children)";
 
@@ -41,8 +42,12 @@ public static class LaunchArguments
                 case "-h": case "--help":
                     o = o with { ShowHelp = true };
                     continue;
+                case "--debug": case "--version":
+                    if (inline) return Bad(out error, $"{name} takes no value");
+                    o = name == "--debug" ? o with { Debug = true } : o with { ShowVersion = true };
+                    continue;
                 case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
-                case "--create-json-for-level": case "--load": case "--scene": case "--http-timeout":
+                case "--create-json-for-level": case "--load": case "--scene": case "--http-timeout": case "--record":
                     break;
                 default:
                     return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
@@ -75,9 +80,10 @@ public static class LaunchArguments
                     o = o with { CreateJsonForLevel = rows };
                     break;
                 case "--load": o = o with { LoadTemplateFile = value }; break;
+                case "--record": o = o with { RecordFile = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
                 case "--http-timeout":
-                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is <= 0 or > 3600)
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is not (> 0 and <= 3600))
                         return Bad(out error, $"--http-timeout takes seconds, more than 0 and up to 3600 (such as 2.5), got \"{value}\"");
                     o = o with { HttpTimeoutSeconds = seconds };
                     break;
@@ -87,7 +93,8 @@ public static class LaunchArguments
     }
 
     private static bool IsOption(string name) => name is "--headless" or "--help" or "--screen" or "--data-dir" or "--settings"
-        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene" or "--http-timeout";
+        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene" or "--http-timeout"
+        or "--debug" or "--version" or "--record";
 
     /// <summary>
     /// The fault of the first file the options name that cannot be used (missing, a folder, unreadable), or
@@ -96,19 +103,23 @@ public static class LaunchArguments
     public static string? CheckFiles(LaunchOptions o, string assetsDirectory)
     {
         // NOTE: the script is only looked at here; reading it is its check (it may be a pipe, which a trial open would drain).
-        return CheckFile("--settings", o.SettingsFile, open: true)
-            ?? CheckFile("--script", o.ScriptFile, open: false)
-            ?? CheckFile("--load", o.LoadTemplateFile, open: true)
+        // Each file must be a regular one (a script may also be a named pipe) no larger than its kind may be.
+        return CheckFile("--settings", o.SettingsFile, SettingsOverrides.MaxFileBytes, open: true)
+            ?? CheckFile("--script", o.ScriptFile, Script.MaxFileBytes, open: false)
+            ?? CheckFile("--load", o.LoadTemplateFile, AssetDatabase.MaxFileBytes, open: true)
             ?? CheckScene(o.Scene, assetsDirectory);
     }
 
-    private static string? CheckFile(string option, string? path, bool open)
+    private static string? CheckFile(string option, string? path, long maxBytes, bool open)
     {
         if (path == null) return null;
         try
         {
-            if (Directory.Exists(path)) return $"{option} {path} is a folder, not a file";
-            if (!File.Exists(path)) return $"{option} {path}: no such file";
+            var (kind, length) = RegularFile.Look(path);
+            if (kind == RegularFile.Kind.Folder) return $"{option} {path} is a folder, not a file";
+            if (kind == RegularFile.Kind.Missing && !File.Exists(path)) return $"{option} {path}: no such file";
+            if (RegularFile.Refusal(kind, length, maxBytes, pipeAllowed: !open) is { } reason && kind != RegularFile.Kind.Missing)
+                return $"{option} {path} cannot be read: {reason}";
             if (open) File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite).Dispose();
             return null;
         }
@@ -123,10 +134,11 @@ public static class LaunchArguments
         if (scene == null) return null;
         string? file;
         try { file = new AssetDatabase(assetsDirectory).ResolveFile(scene, ".json"); }
+        catch (FileRefusedException e) { return $"--scene {scene}: {e.Message}"; }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException) { file = null; }
         return file == null
             ? $"--scene {scene}: no scene file {scene}.json under {Path.GetFullPath(assetsDirectory)}"
-            : CheckFile("--scene", file, open: true);
+            : CheckFile("--scene", file, AssetDatabase.MaxFileBytes, open: true);
     }
 
     /// <summary>"1080x1920": both sides whole, positive and no bigger than a GPU texture may be.</summary>

@@ -1,6 +1,6 @@
 namespace LittleFixes.Game.App;
 
-/// <summary>What the app was started with. The game reads <see cref="Current"/> once it is up (to load --level, for one).</summary>
+/// <summary>What the app was started with (the command line, read by <see cref="LaunchArguments"/>).</summary>
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
@@ -17,11 +17,14 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>How long an HTTP request may take, in seconds; null for the network layer's default (10 s).</summary>
     public double? HttpTimeoutSeconds { get; init; }
+    /// <summary>The developer's build for this run: key W and the log's debug lines, as the settings' DataManager.enableDebug.</summary>
+    public bool Debug { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
+    /// <summary>Write the run's input to this file as a runner script; null records nothing.</summary>
+    public string? RecordFile { get; init; }
     /// <summary>Authoring: print the local catalogue topped up to this many levels, then exit.</summary>
     public int? CreateJsonForLevel { get; init; }
     /// <summary>Authoring: rewrite this level template file's step list from its AllObject children, then exit.</summary>
     public string? LoadTemplateFile { get; init; }
-
-    /// <summary>The options of this run of the app.</summary>
-    public static LaunchOptions Current { get; internal set; } = new();
 }

@@ -12,12 +12,12 @@ namespace LittleFixes.Game.App;
 /// </summary>
 public sealed class SettingsOverrides
 {
+    /// <summary>The most a settings file may hold; a hand-written one is a few KiB.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     private readonly Dictionary<Type, Dictionary<string, Entry>> _byType = new();
 
     private readonly record struct Entry(SerializedMembers.Member Member, JsonElement Value);
-
-    /// <summary>The overrides of this run of the app; empty until the launcher loads them.</summary>
-    public static SettingsOverrides Current { get; internal set; } = new();
 
     /// <summary>How many field values are set, over all components.</summary>
     public int Count
@@ -50,7 +50,7 @@ public sealed class SettingsOverrides
     public bool AddFile(string file, Log log)
     {
         string text;
-        try { text = JsonText.ReadFile(file); }
+        try { text = JsonText.ReadFile(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings file {file} cannot be read: {e.Message}; going on without it");
@@ -104,10 +104,10 @@ public sealed class SettingsOverrides
                     log.Error($"settings file {source}: {type.Name} has no field \"{field.Name}\"");
                     continue;
                 }
-                try { SettingValues.Convert(field.Value, member.Type); }
-                catch (FormatException e)
+                try { FieldValues.Convert(field.Value, member.Type, FileKind); }
+                catch (FieldValueException e)
                 {
-                    log.Error($"settings file {source}: {type.Name}.{field.Name} {e.Message}");
+                    log.Error($"settings file {source}: {type.Name}.{field.Name}{Inside(e.Within)} {e.Message}");
                     continue;
                 }
                 if (!_byType.TryGetValue(type, out var fields)) _byType[type] = fields = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -117,6 +117,13 @@ public sealed class SettingsOverrides
         return true;
     }
 
+    // Values are written as in scene files, read by the same converter.
+    private const string FileKind = "settings file";
+
+    // Where in a value the fault is, as a settings message says it: "[1]" is " item 1:", ".Count" stays.
+    private static string Inside(string within) =>
+        within.Length == 0 ? "" : System.Text.RegularExpressions.Regex.Replace(within, @"\[(\d+)\]", " item $1:");
+
     /// <summary>Sets the overridden fields of one component (those named for its class or a base class).</summary>
     public void Apply(Component component)
     {
@@ -125,7 +132,7 @@ public sealed class SettingsOverrides
         {
             if (!_byType.TryGetValue(t, out var fields)) continue;
             // Converted afresh for each component so no two share a list.
-            foreach (var e in fields.Values) e.Member.Set(component, SettingValues.Convert(e.Value, e.Member.Type));
+            foreach (var e in fields.Values) e.Member.Set(component, FieldValues.Convert(e.Value, e.Member.Type, FileKind));
         }
     }
 

@@ -14,11 +14,16 @@ public static class WindowFactory
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>4x multisampling for the next window opened (<see cref="DisplaySettings.multisampling"/>).</summary>
-    public static bool Multisampling { get; set; }
+    /// <summary>The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.</summary>
+    public static IPlatform Open(int width, int height, bool multisampling, Log log)
+    {
+        var window = new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, multisampling);
+        if (WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log) is { } icon) window.SetIcon(icon, WindowIcon.Size, WindowIcon.Size);
+        return window;
+    }
 
-    public static Func<int, int, Log, IPlatform> Create { get; set; } =
-        static (width, height, log) => new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, Multisampling);
+    /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
+    public static void ShowNotice(string heading, string body) => RaylibNotice.Show(Title, heading, body);
 
     /// <summary>Real sound in a window; a headless run mixes into silence but keeps time.</summary>
     public static IAudioDevice OpenAudio(IPlatform platform, Log log) =>

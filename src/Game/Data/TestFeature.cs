@@ -2,7 +2,10 @@ using LittleFixes.Engine;
 
 namespace LittleFixes.Game;
 
-/// <summary>Build settings: the number of levels, the switch that turns every ad off, and developer switches.</summary>
+/// <summary>
+/// Build settings: the number of levels, the switch that turns every ad off, and developer switches. The
+/// command line's --level sets <see cref="loadLv"/> and <see cref="level"/> over every settings file.
+/// </summary>
 public sealed class TestFeature : Component
 {
     public static TestFeature? instance;
@@ -18,11 +21,6 @@ public sealed class TestFeature : Component
     {
         // The latest one wins; the older one stays where it is.
         instance = this;
-        if (App.LaunchOptions.Current.Level is int start)
-        {
-            loadLv = true;
-            level = start;
-        }
         Runtime.DontDestroyOnLoad(GameObject);
     }
 

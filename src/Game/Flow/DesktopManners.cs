@@ -4,8 +4,8 @@ using LittleFixes.Engine;
 namespace LittleFixes.Game;
 
 /// <summary>
-/// What a player expects of a desktop window, in every scene: Esc steps back (the top panel closes, or
-/// the screen goes back one), F11 switches full screen, and the window opens next time at the size it
+/// What a player expects of a desktop window, in every scene: Esc steps back (what is drawn over every
+/// screen, such as a full-screen ad, answers it first; else the top panel closes, or the screen goes back one), F11 switches full screen, and the window opens next time at the size it
 /// was left at. Lives for the whole run, like the data manager.
 /// </summary>
 public sealed class DesktopManners : Component
@@ -38,13 +38,25 @@ public sealed class DesktopManners : Component
         if (input.GetKeyDown(Key.Escape)) BackOneStep();
     }
 
+    private readonly List<ITakesBackKey> _overScreens = new();
+
     private void BackOneStep()
     {
-        if (LocalAdNetwork.instance.Alive() && LocalAdNetwork.instance!.Back()) return;
+        if (TakenOverTheScreen()) return;
         var game = GameController.instance;
         if (game.Alive()) { game!.BackOneStep(); return; }
         var menu = MenuLevelScene.instance;
         if (menu.Alive() && !menu!.loading.Alive()) menu.BtnHome();
+    }
+
+    // What is drawn over every screen (a full-screen ad) answers the key first, each in its own way.
+    private bool TakenOverTheScreen()
+    {
+        Runtime.FindObjectsOfType(_overScreens);
+        bool taken = false;
+        for (int i = 0; i < _overScreens.Count && !taken; i++) taken = _overScreens[i].Back();
+        _overScreens.Clear();
+        return taken;
     }
 
     // Every end of a run is a loss of focus first, so the size is kept then; the store is flushed after.

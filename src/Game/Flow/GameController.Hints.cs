@@ -133,7 +133,7 @@ public sealed partial class GameController
         SetHintButtonInteractable(!pressed);
         // NOTE: odd as it reads (and on the error channel), this is the game's own record that the hint button
         // was handed back, not a leftover; keep it word for word.
-        if (!pressed) Log.Error("========= vao day");
+        if (!pressed) Log.Marker("========= vao day");
     }
 
     private void SetHintButtonInteractable(bool interactable)
@@ -195,11 +195,14 @@ public sealed partial class GameController
         var parent = TypePlayParent.Transform;
         int steps = currentLevel!.objects.Count;
         int current = CurrentObj.Alive() ? CurrentObj!.indexOrder : 0;
+        // A solved step hides its object; its badge shows the tick while its transition plays.
+        bool solved = CurrentObj.Alive() && !CurrentObj!.GameObject.ActiveSelf;
         for (int i = 0; i < steps && i < parent.ChildCount; i++)
         {
             var badge = parent.GetChild(i).GameObject.GetComponent<TypePlay>();
             if (badge == null) continue;
-            if (i + 1 == current) badge.Show();
+            if (i + 1 < current || (i + 1 == current && solved)) badge.Done();
+            else if (i + 1 == current) badge.Show();
             else badge.Hide();
         }
     }

@@ -6,7 +6,8 @@ namespace LittleFixes.Game;
 /// <summary>
 /// One step of a level: the object the player acts on. While active it is the game controller's current
 /// object, receives routed pointer input by its kind, shows its hint when asked, and on success shows
-/// and hides level objects, hides itself and reports to the level controller.
+/// and hides level objects, hides itself and reports to the level controller. It holds every field of
+/// every kind (the template's values); what a kind does with them is its <see cref="Step"/>.
 /// </summary>
 public sealed partial class ObjectController : Component
 {
@@ -35,8 +36,11 @@ public sealed partial class ObjectController : Component
     /// <summary>Raised when the player presses on the object.</summary>
     public event MouseDown_d? OnMouseDown_d;
 
-    private static GameController? Game => GameController.instance.Alive() ? GameController.instance : null;
-    private static LevelController? Level => Game?.currentLevel.Alive() == true ? Game!.currentLevel : null;
+    internal static GameController? Game => GameController.instance.Alive() ? GameController.instance : null;
+    internal static LevelController? Level => Game?.currentLevel.Alive() == true ? Game!.currentLevel : null;
+
+    /// <summary>The kind this step is solved by (its row of <see cref="Steps"/>); null for a value no row has.</summary>
+    public Step? Step => Steps.Of(TypePlay);
 
     protected override void OnEnable()
     {
@@ -48,52 +52,28 @@ public sealed partial class ObjectController : Component
     private void Init()
     {
         if (Small_Object_Draw) countPoint = 3;
-        if (TypePlay == typePlay.Drag) InitDrag();
-        if (TypePlay == typePlay.Draw) SetUpHintPath_Draw();
+        Step?.SetUp(this);
         if (Level?.RequestHint == true) ShowHint();
     }
 
-    protected override void Update()
-    {
-        if (TypePlay == typePlay.Drag) CountUntouchedDrag();
-    }
+    protected override void Update() => Step?.Frame(this);
 
-    // Hint hands first, then a dropped piece's flight home, as each fixed step of the level does.
-    protected override void FixedUpdate()
-    {
-        if (hintIsOn)
-        {
-            if (TypePlay == typePlay.Drag) MoveHandHintDrag();
-            else if (TypePlay == typePlay.Draw) MoveHandHint_Draw();
-        }
-        if (moveBack) MoveBackDrag();
-    }
+    protected override void FixedUpdate() => Step?.FixedStep(this);
 
     /// <summary>What this step's kind needs of its level template, reported when the level loads.</summary>
     internal void CheckTemplate(string file)
     {
-        if (TypePlay == typePlay.Drag) CheckTemplate_Drag(file);
-        else if (TypePlay == typePlay.Draw) CheckTemplate_Draw(file);
-        else if (TypePlay == typePlay.Erase) CheckTemplate_Erase(file);
+        var step = Step;
+        if (step != null) step.CheckTemplate(this, file);
+        else Log.Error($"{file}: {GameObject.Path}: TypePlay {(int)TypePlay} is no kind of step, so nothing solves it");
     }
 
     /// <summary>The press this object was following will never be released (the app lost focus).</summary>
-    internal void OnPointerCancel()
-    {
-        if (TypePlay == typePlay.Drag) CancelDrag();
-        else if (TypePlay == typePlay.Draw) CancelStroke_Draw();
-        else if (TypePlay == typePlay.Erase) CancelRub_Erase();
-    }
+    internal void OnPointerCancel() => Step?.Cancel(this);
 
     public void ShowHint()
     {
-        switch (TypePlay)
-        {
-            case typePlay.Drag: ShowHintDrag(); break;
-            case typePlay.Draw: ShowHintDraw(); break;
-            case typePlay.Erase: ShowHintErase(); break;
-            case typePlay.Click: ShowHintClick(); break;
-        }
+        Step?.ShowHint(this);
         Game?.BtnHintIsPress(true);
     }
 
@@ -102,6 +82,7 @@ public sealed partial class ObjectController : Component
     {
         SetTargetShowOrHide();
         GameObject.SetActive(false);
+        Game?.DisplayStatusTypePlay();
         Level?.TrueAction(nameAnim, false);
     }
 
@@ -116,7 +97,9 @@ public sealed partial class ObjectController : Component
 
     internal void RaiseTrueAction() => OnTrueAction?.Invoke();
 
-    // ---- Click kind ----
+    internal void RaiseMouseDown() => OnMouseDown_d?.Invoke();
+
+    // ---- presses on the object's own collider; the tap kind's operations ----
 
     protected override void OnPointerDown() => OnMouseButtonDown_Click();
 
@@ -128,30 +111,9 @@ public sealed partial class ObjectController : Component
         contantPos = PointerWorld.Position(Runtime);
     }
 
-    public void OnMouseButtonUp_Click()
-    {
-        if (!MouseDown_click_isOn) return;
-        if (!PointerWorld.Same(PointerWorld.Position(Runtime), contantPos))
-        {
-            Log.Info("click wrong");
-            return;
-        }
-        Log.Info("true click");
-        HideHintClick();
-        TrueAction(NameAnim);
-        SoundController.instance?.PlaySound(1);
-    }
+    public void OnMouseButtonUp_Click() => ClickStep.Tap(this);
 
-    public void ShowHintClick()
-    {
-        if (hintIsOn) return;
-        hintIsOn = true;
-        HintClick?.SetActive(true);
-    }
+    public void ShowHintClick() => ClickStep.ShowHintTap(this);
 
-    public void HideHintClick()
-    {
-        hintIsOn = false;
-        HintClick?.SetActive(false);
-    }
+    public void HideHintClick() => ClickStep.HideHintTap(this);
 }

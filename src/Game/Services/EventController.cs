@@ -39,13 +39,14 @@ public sealed partial class EventController : Component
     /// <summary>The services' app, set when the start-up check succeeds.</summary>
     [NotSerialized] public IServicesApp? app;
 
-    /// <summary>Builds the services' app for a controller; tests hand in their own.</summary>
-    public static Func<EventController, IServicesApp> CreateApp { get; set; } = DefaultApp;
+    /// <summary>Builds the services' app for this controller: the host's (handed in as the scene is loaded), else the desktop build's; tests hand in their own.</summary>
+    [NotSerialized] public Func<EventController, IServicesApp>? createApp;
 
     /// <summary>The start-up (check, defaults, fetch, apply) has run to its end, successful or not.</summary>
     [NotSerialized] public bool startUpDone;
 
-    private static IServicesApp DefaultApp(EventController c)
+    /// <summary>The desktop build's services: files in the data folder, and remote values over HTTP.</summary>
+    public static IServicesApp DefaultApp(EventController c)
     {
         var runtime = c.Runtime;
         return new LocalServicesApp(runtime.DataDirectory,
@@ -72,7 +73,7 @@ public sealed partial class EventController : Component
 
     private IEnumerator StartUp()
     {
-        var services = CreateApp(this);
+        var services = (createApp ?? DefaultApp)(this);
         var check = services.CheckAndFixDependenciesAsync();
         if (!check.IsCompleted) yield return new WaitUntil(() => check.IsCompleted);
         var status = check.IsFaulted || check.IsCanceled ? DependencyStatus.DataFolderNotWritable : check.Result;
@@ -131,22 +132,22 @@ public sealed partial class EventController : Component
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Pending:
-                Log.Error("======= fetch peding");
+                Log.Marker("======= fetch peding");
                 break;
             case LastFetchStatus.Failure:
-                if (info.LastFetchFailureReason == FetchFailureReason.Throttled) Log.Error("======= fetch fail");
-                else if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Error("======= fetch error");
+                if (info.LastFetchFailureReason == FetchFailureReason.Throttled) Log.Marker("======= fetch fail");
+                else if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Marker("======= fetch error");
                 break;
             case LastFetchStatus.Success:
                 var activate = remote.FetchAndActivateAsync();
                 // Not waited for here; the routine only sees it through.
                 if (!activate.IsCompleted) StartRoutine(SeeThrough(activate));
-                Log.Error("======= fetch success:" + Value(remote, 0));
+                Log.Marker("======= fetch success:" + Value(remote, 0));
                 break;
         }
-        if (fetch.IsCanceled) Log.Error("======= fetch cancel");
-        else if (fetch.IsFaulted) Log.Error("======= fetch fault");
-        else Log.Error("======= fetch complete:" + Value(remote, 0));
+        if (fetch.IsCanceled) Log.Marker("======= fetch cancel");
+        else if (fetch.IsFaulted) Log.Marker("======= fetch fault");
+        else Log.Marker("======= fetch complete:" + Value(remote, 0));
         Apply(remote);
     }
 
@@ -176,8 +177,8 @@ public sealed partial class EventController : Component
         DataParam.ShowOpenAds = RemoteValues.Switch(Value(remote, 2));
         if (count < 4) { TooFew(count); return; }
         DataParam.on_hint_button = RemoteValues.Switch(Value(remote, 3));
-        Log.Error("======= on_app_open " + Value(remote, 2) + "    showopenads: " + (DataParam.ShowOpenAds ? "True" : "False"));
-        Log.Error("========= hint btn:" + (DataParam.on_hint_button ? "True" : "False"));
+        Log.Marker("======= on_app_open " + Value(remote, 2) + "    showopenads: " + (DataParam.ShowOpenAds ? "True" : "False"));
+        Log.Marker("========= hint btn:" + (DataParam.on_hint_button ? "True" : "False"));
     }
 
     private void TooFew(int count) =>

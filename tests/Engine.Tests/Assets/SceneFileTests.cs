@@ -23,6 +23,7 @@ public sealed class SceneProbe : Component
     public GameObject? Partner;
     public Transform? PartnerTransform;
     public LidPart? Lid;
+    public IHinged? Hinge;
     public ActionList OnTap = new();
     [Serialized] private int _secret = -1;
     public int Secret => _secret;
@@ -34,7 +35,9 @@ public sealed class SceneProbe : Component
     public void TappedWith(int n) => LastArg = n;
 }
 
-public sealed class LidPart : Component
+public interface IHinged { }
+
+public sealed class LidPart : Component, IHinged
 {
     public bool Open;
 }
@@ -66,6 +69,7 @@ public sealed class SceneFileTests : IDisposable
               "Partner": { "ref": "Box/Lid" },
               "PartnerTransform": { "ref": "Box/Lid" },
               "Lid": { "ref": "Box/Lid" },
+              "Hinge": { "ref": "Box/Lid" },
               "OnTap": ["SceneProbe.Tapped", { "call": "SceneProbe.TappedWith", "target": "Box", "arg": 4 }],
               "_secret": 42
             }
@@ -112,6 +116,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(lid, probe.Partner);
         Assert.Same(lid.Transform, probe.PartnerTransform);
         Assert.Same(lid.GetComponent<LidPart>(), probe.Lid);
+        Assert.Same(probe.Lid, probe.Hinge);
         Assert.True(probe.Lid!.Open);
 
         // The same path gives the same template.
@@ -214,6 +219,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "name": "Box", "components": [{ "type": "SceneProbe", "Mood": "Sleepy" }] }""", "Box", "Mood")]
     [InlineData("""{ "name": "Box", "components": [{ "type": "SceneProbe", "Partner": { "ref": "Box/Nowhere" } }] }""", "Box", "Partner")]
     [InlineData("""{ "name": "Box", "components": [{ "type": "SceneProbe", "Lid": { "ref": "Box" } }] }""", "Box", "Lid")]
+    [InlineData("""{ "name": "Box", "components": [{ "type": "SceneProbe", "Hinge": { "ref": "Box" } }] }""", "Box", "Hinge")]
     [InlineData("""{ "name": "Box", "components": [{ "type": "NoSuchPart" }] }""", "Box", "type")]
     [InlineData("""{ "name": "Box", "colour": "red" }""", "Box", "colour")]
     [InlineData("""{ "name": "Box", "components": [{ "type": "SceneProbe", "OnTap": ["SceneProbe.Fly"] }] }""", "Box", "OnTap")]

@@ -30,7 +30,7 @@ public class NetworkPacingTests
     [Theory]
     // what the server does, the time-out, what the game gets
     [InlineData("/late", 10.0, "the catalogue")]
-    [InlineData("/silent", 0.6, "error: no complete reply from 127.0.0.1 within 0.6 s")]
+    [InlineData("/silent", 0.6, "error: no complete reply within 0.6 s")]
     public void While_a_request_is_out_game_time_keeps_behind_real_time(string path, double timeout, string outcome)
     {
         using var server = new LoopbackServer(p =>

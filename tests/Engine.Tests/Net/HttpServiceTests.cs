@@ -165,8 +165,11 @@ public class HttpServiceTests
         Assert.Contains("within", request.Error);
     }
 
-    [Fact]
-    public async Task An_unreachable_port_is_a_network_error()
+    [Theory]
+    // A closed port, and a host no name server knows: the reason is given, the address never.
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("lf-no-such-host.invalid", "lf-no-such-host")]
+    public async Task An_unreachable_server_is_a_network_error_that_does_not_name_it(string host, string unnamed)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -174,10 +177,12 @@ public class HttpServiceTests
         probe.Stop();
 
         using var http = new HttpService();
-        var request = await Finish(http.Get($"http://127.0.0.1:{port}/catalogue"));
+        var request = await Finish(http.Get($"http://{host}:{port}/catalogue?key=K"));
         Assert.True(request.IsNetworkError);
         Assert.False(request.IsHttpError);
         Assert.NotEmpty(request.Error);
+        Assert.DoesNotContain(unnamed, request.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(port.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Error);
     }
 
     [Theory]

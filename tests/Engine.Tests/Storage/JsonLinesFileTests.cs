@@ -21,6 +21,26 @@ public sealed class JsonLinesFileTests : IDisposable
         File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()).ToArray() : [];
 
     [Fact]
+    public async Task Two_writers_of_one_file_append_whole_lines_and_lose_none()
+    {
+        // Two copies of the game on one folder: each has the file open and writes as fast as it can.
+        const int Each = 2000;
+        var path = Path.Combine(_folder.Path, "analytics.jsonl");
+        var writers = new[] { 0, Each }.Select(first => Task.Run(() =>
+        {
+            using var file = new JsonLinesFile(_folder.Path, "analytics.jsonl", _log);
+            for (int i = first; i < first + Each; i++) Assert.True(Write(file, i));
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        var numbers = Numbers(path);
+        Assert.Equal(Enumerable.Range(0, 2 * Each), numbers.Order());
+        // Each writer's own records stay in the order it wrote them.
+        Assert.Equal(Enumerable.Range(0, Each), numbers.Where(n => n < Each));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void Past_its_limit_the_file_starts_afresh_keeping_one_old_file_of_whole_lines()
     {
         using var file = new JsonLinesFile(_folder.Path, "events.jsonl", _log, maxBytes: 100);

@@ -3,8 +3,6 @@ using LittleFixes.Engine.UI;
 
 namespace LittleFixes.Engine.Tests.UI;
 
-// Inside the engine's namespaces the bare name Input means the namespace; this names the class.
-
 /// <summary>A headless runtime with one scaled canvas, and the pointer driven as a player would.</summary>
 internal sealed class UiFixture
 {

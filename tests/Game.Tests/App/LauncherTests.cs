@@ -13,7 +13,10 @@ public class LauncherCollection { }
 [Collection("launcher")]
 public class LauncherTests
 {
-    private static (int code, string stdout, string stderr) Launch(TempFolder folder, string? script, params string[] args)
+    private static (int code, string stdout, string stderr) Launch(TempFolder folder, string? script, params string[] args) =>
+        Launch(folder, new HostServices(), script, args);
+
+    private static (int code, string stdout, string stderr) Launch(TempFolder folder, HostServices services, string? script, params string[] args)
     {
         var assets = folder.WriteAssets();
         var all = new List<string> { "--headless", "--data-dir", Path.Combine(folder.Path, "data") };
@@ -21,7 +24,7 @@ public class LauncherTests
         all.AddRange(args);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(all.ToArray(), stdout, stderr, assets);
+        int code = GameLauncher.Run(all.ToArray(), stdout, stderr, assets, services);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -33,7 +36,8 @@ public class LauncherTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            var (code, stdout, stderr) = Launch(folder, "wdown 0 0\nwait 0.5\nwup 0 0\nstate\n", "--level", "7", "--screen", "540x960");
+            var services = new HostServices();
+            var (code, stdout, stderr) = Launch(folder, services, "wdown 0 0\nwait 0.5\nwup 0 0\nstate\n", "--level", "7", "--screen", "540x960");
             Assert.Equal(0, code);
             Assert.Equal("", stderr);
             var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -41,8 +45,8 @@ public class LauncherTests
             Assert.Equal("Sample", state.GetProperty("scene").GetString());
             Assert.Equal(33, state.GetProperty("frame").GetInt32());
             Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
-            Assert.Equal(7, LaunchOptions.Current.Level);
-            Assert.Equal((540, 960), (LaunchOptions.Current.ScreenWidth, LaunchOptions.Current.ScreenHeight));
+            Assert.Equal(7, services.Options.Level);
+            Assert.Equal((540, 960), (services.Options.ScreenWidth, services.Options.ScreenHeight));
             Assert.True(Directory.Exists(Path.Combine(folder.Path, "data")));
         }
         finally { CultureInfo.CurrentCulture = saved; }
@@ -74,7 +78,7 @@ public class LauncherTests
         using var folder = new TempFolder();
         folder.Write("run.script", "state\n");
         string value = option == "--scene" ? named : named == "@" ? folder.Path : Path.Combine(folder.Path, named);
-        var (code, stdout, stderr) = Launch(folder, null, option, value);
+        var (code, stdout, stderr) = Launch(folder, (string?)null, option, value);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.StartsWith(string.Format(fault, value), stderr);
@@ -95,23 +99,27 @@ public class LauncherTests
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_starts_nothing()
+    {
+        using var folder = new TempFolder();
+        var (code, stdout, stderr) = Launch(folder, (string?)null, "--version");
+        Assert.Equal((0, $"Little Fixes {GameLauncher.AppVersion}\n", ""), (code, stdout.Replace("\r\n", "\n"), stderr));
+        Assert.Equal("1.0", GameLauncher.AppVersion);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "data")), "nothing is started");
+    }
+
+    [Fact]
     public void A_bad_settings_file_is_reported_once_and_the_game_goes_on()
     {
         using var folder = new TempFolder();
         var settings = folder.Write("bad.json", "{ \"TunedDial\": ");
         var log = new RecordingLog();
-        var before = HostWiring.CreateLog;
-        HostWiring.CreateLog = _ => log;
-        try
-        {
-            var (code, stdout, _) = Launch(folder, "frames 2\nstate", "--settings", settings);
-            Assert.Equal(0, code);
-            Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            var error = Assert.Single(log.Errors);
-            Assert.Contains(settings, error);
-            Assert.Contains("not valid JSON", error);
-        }
-        finally { HostWiring.CreateLog = before; }
+        var (code, stdout, _) = Launch(folder, new HostServices { CreateLog = _ => log }, "frames 2\nstate", "--settings", settings);
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(settings, error);
+        Assert.Contains("not valid JSON", error);
     }
 
     [Fact]

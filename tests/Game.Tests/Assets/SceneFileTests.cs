@@ -16,9 +16,6 @@ namespace LittleFixes.Game.Tests.Assets;
 [Collection("launcher")]
 public sealed class SceneFileTests : IDisposable
 {
-    // NOTE: the sounds of the first levels' steps arrive with the levels; until then they are the only misses allowed.
-    private static readonly string[] LevelSounds = { "sfx_alarm", "sfx_meow", "sfx_lamp", "sfx_curtain", "sfx_tweet", "sfx_bell", "sfx_cloud" };
-
     private readonly RecordingLog _log = new();
     private Runtime _runtime = null!;
 
@@ -45,12 +42,10 @@ public sealed class SceneFileTests : IDisposable
     {
         foreach (var e in _log.Errors)
         {
-            bool levelSound = false;
-            foreach (var s in LevelSounds) levelSound |= e.Contains($"\"Audio/{s}\"", StringComparison.Ordinal);
             // The remote configuration's record of its fetch and of the values it applied goes to the error channel by design.
             bool remoteRecord = e.StartsWith("======= fetch ", StringComparison.Ordinal) || e.StartsWith("======= on_app_open ", StringComparison.Ordinal)
                 || e.StartsWith("========= hint btn:", StringComparison.Ordinal);
-            if (!levelSound && !remoteRecord) yield return e;
+            if (!remoteRecord) yield return e;
         }
     }
 
@@ -228,6 +223,19 @@ public sealed class SceneFileTests : IDisposable
             float referencePixels = MathF.Min(r.Width, r.Height) / canvas.ScaleFactor;
             Assert.True(referencePixels >= 119.5f, $"{b.Path} is {referencePixels:0} reference px, under the 120 px a thumb needs");
         }
+    }
+
+    // A text over the level sits on a ground that hides the scene, so no line of the art reads as part of it.
+    [Theory]
+    [InlineData("OnPlay/GuidePanel")]
+    [InlineData("OnPlay/LevelLabel")]
+    [InlineData("OnPlay/VideoNotice")]
+    public void The_texts_over_the_level_sit_on_an_opaque_ground(string path)
+    {
+        NewRuntime(1080, 1920);
+        var scene = OpenAfterStartUp(1);
+        var ground = Find(scene, "Canvas/" + path).GetComponent<Image>()!;
+        Assert.True(ground.color.A >= 0.94f, $"{path} lets {1 - ground.color.A:P0} of the scene through");
     }
 
     [Theory]

@@ -48,6 +48,23 @@ public sealed class DragRunnerTests : IDisposable
         Assert.Equal(JsonValueKind.Null, Current(states[2]).ValueKind);
     }
 
+    // A wrong drop answers where it happened: the piece shakes side to side on the spot, then flies home.
+    [Fact]
+    public void A_wrong_drop_shakes_the_piece_where_it_was_let_go_before_it_flies_home()
+    {
+        var states = Play($"wdown {Home}\nwmove 0 -1\nwup 0 -1\nstate\nframes 3\nstate\nframes 3\nstate\nframes 3\nstate\nwait 0.5\nstate\n");
+
+        Assert.True(Current(states[0]).GetProperty("shaking").GetBoolean(), "the piece shakes at once");
+        var shaken = states.Skip(1).Take(3).Select(Piece).ToArray();
+        Assert.All(shaken, p => Assert.Equal(-1, p.y, 3));
+        Assert.All(shaken, p => Assert.InRange(p.x, -0.15, 0.15));
+        Assert.Contains(shaken, p => Math.Abs(p.x) > 0.03);
+        var home = Current(states[4]);
+        Assert.False(home.GetProperty("shaking").GetBoolean());
+        Assert.False(home.GetProperty("moveBack").GetBoolean());
+        Assert.Equal((-1.6, -2.6), Piece(states[4]));
+    }
+
     [Fact]
     public void Focus_lost_mid_drag_flies_the_piece_home_and_leaves_nothing_held()
     {

@@ -160,6 +160,8 @@ public class DragStepTests
         var world = level.World;
         level.DropAt(DragLevel.Empty);
         Assert.True(level.Step.moveBack);
+        // The piece first shakes where it was let go; its flight starts after.
+        world.RunUntil(() => level.Step.shakeLeft <= 0, 0.5f, "the end of the shake");
         float distance = Vector2.Distance(level.PieceAt, DragLevel.Home);
         double released = world.Runtime.Time.TimeAsDouble;
 

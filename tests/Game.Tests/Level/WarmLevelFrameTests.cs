@@ -1,4 +1,5 @@
 using LittleFixes.Game.App;
+using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Level;
 

@@ -111,6 +111,7 @@ public sealed class MalformedInputTests : IDisposable
             t.Asset("Audio/bad.json", doc, a => a.Load<AudioClip>("Audio/bad"))),
         new("animator", "{\"states\":[{\"name\":", ",\"length\":1}]}", "Animators/bad.json", static (t, doc) =>
             t.Asset("Animators/bad.json", doc, a => a.Load<AnimatorController>("Animators/bad"))),
+        new("outbox batch", "{\"timeUnixNano\":\"1\",\"body\":{\"stringValue\":", "}}", ".batch", static (t, doc) => t.UploadBatch(doc)),
         new("term table", "Term,English\nhello,", "\n", "Localization/bad.csv", static (t, doc) =>
         {
             var table = t.Asset("Localization/bad.csv", doc, a => a.Load<LocalizationTable>("Localization/bad"));
@@ -148,6 +149,24 @@ public sealed class MalformedInputTests : IDisposable
         if (expected == Outcome.Read) Assert.Empty(naming);
         else Assert.True(naming.Count == 1, $"{reader.Name}, {fault}: {naming.Count} lines name the file:\n{string.Join("\n", log.Errors)}");
     }
+
+    [Theory]
+    [MemberData(nameof(FileReaders))]
+    public void A_byte_order_mark_before_a_document_changes_nothing(Reader reader)
+    {
+        byte[] valid = Bases.Single(b => b.Reader == reader).Valid;
+        Outcome unmarked;
+        int lines;
+        using (var plain = new MalformedInputTests())
+        {
+            unmarked = reader.Run(plain, valid);
+            lines = plain._world.Log.Errors.Count;
+        }
+        Assert.True(unmarked == reader.Run(this, [0xEF, 0xBB, 0xBF, .. valid]), string.Join("\n", _world.Log.Errors));
+        Assert.True(lines == _world.Log.Errors.Count, string.Join("\n", _world.Log.Errors));
+    }
+
+    public static TheoryData<Reader> FileReaders() => new(Readers.Where(r => r.Tag != null));
 
     [Fact]
     public void A_bad_prefs_file_goes_aside_whole_so_nothing_is_lost_and_a_marked_one_is_read()
@@ -234,6 +253,7 @@ public sealed class MalformedInputTests : IDisposable
         "template file" => GameAsset("Templates/LevelRow.json"),
         "term table" => GameAsset("Localization/terms.csv"),
         "local catalogue" or "remote catalogue" => GameAsset("TextAsset/Level.json"),
+        "store" => B("{\"savedata\":\"3\"}"),
         "settings" => B("{\"DataManager\":{\"urlLevelAndroid\":\"http://127.0.0.1:9/levels\",\"enableDebug\":true}}"),
         _ => B(r.Before + "3" + r.After),
     })).ToArray();
@@ -327,6 +347,30 @@ public sealed class MalformedInputTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, doc);
         return load(_world.Runtime.Assets) == null ? Outcome.Refused : Outcome.Read;
+    }
+
+    // One line in a batch the last run left, sent to a collector that takes everything: read when it arrives whole.
+    private Outcome UploadBatch(byte[] line)
+    {
+        var outbox = Path.Combine(_data, "outbox");
+        var batch = Path.Combine(outbox, "000000000000.batch");
+        Directory.CreateDirectory(outbox);
+        File.WriteAllBytes(batch, [.. line, (byte)'\n']);
+        using var collector = new CatalogueServer(ServerMode.Collector);
+        Assert.True(OtlpLogUploader.TryEndpoint(collector.Url(""), out var endpoint, out _));
+        using (var up = new OtlpLogUploader(outbox, endpoint, "analytics", [], _world.Log))
+        {
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (File.Exists(batch) && patience.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(2);
+            up.Close(TimeSpan.FromSeconds(5));
+        }
+        Assert.False(File.Exists(batch), "the batch is still waiting");
+        foreach (var body in collector.Posted)
+        {
+            using var request = JsonDocument.Parse(body);
+            Assert.Equal(1, request.RootElement.GetProperty("resourceLogs")[0].GetProperty("scopeLogs")[0].GetProperty("logRecords").GetArrayLength());
+        }
+        return collector.Posted.Count == 0 ? Outcome.Refused : Outcome.Read;
     }
 
     private void WriteLocalCatalogue(string json) => WriteLocalCatalogue(Encoding.UTF8.GetBytes(json));

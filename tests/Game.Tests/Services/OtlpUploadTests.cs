@@ -89,6 +89,20 @@ public sealed class OtlpUploadTests : IDisposable
     }
 
     [Fact]
+    public void A_few_records_go_once_they_have_waited_their_linger_not_only_when_a_batch_fills()
+    {
+        using var collector = new CatalogueServer(ServerMode.Collector);
+        using var up = Uploader(collector.Url(""));
+        Send(up, 0, 3);
+        WaitFor(() => up.Sent == 3, "the first records after their linger");
+        Send(up, 3, 2);
+        WaitFor(() => up.Sent == 5, "the next records after theirs");
+
+        Assert.Equal(Names(0, 5), Received(collector).Select(r => r.Name));
+        Assert.Equal(2, collector.Posted.Count);
+    }
+
+    [Fact]
     public void Refusals_are_retried_and_nothing_is_sent_twice()
     {
         using var collector = new CatalogueServer(ServerMode.Collector) { FailNext = 4 };
@@ -159,6 +173,59 @@ public sealed class OtlpUploadTests : IDisposable
         Send(up, 10, 10);
         WaitFor(() => up.Sent == 10, "the next batch");
         Assert.Equal(Names(10, 10), Received(collector).Select(r => r.Name));
+    }
+
+    // A collector that takes every batch with a 200 whose body never ends; it counts what got out to the game.
+    private static LoopbackServer EndlessCollector(Action<int> served) => new(async x =>
+    {
+        await x.ReadBodyAsync(1 << 20);
+        await x.SendAsync(LoopbackServer.Head(200, "OK", "Transfer-Encoding: chunked\r\n", "application/json"));
+        var chunk = System.Text.Encoding.ASCII.GetBytes("10000\r\n" + new string(' ', 0x10000) + "\r\n");
+        try
+        {
+            while (true)
+            {
+                await x.SendAsync(chunk);
+                served(chunk.Length);
+            }
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+    });
+
+    [Fact]
+    public void An_endless_success_answer_is_read_to_its_bound_and_no_further()
+    {
+        long served = 0;
+        using var collector = EndlessCollector(n => Interlocked.Add(ref served, n));
+        using var up = Uploader(collector.Url(""));
+        Send(up, 0, 10);
+        WaitFor(() => up.Sent == 10, "the acknowledged batch");
+
+        Assert.Single(_log.Errors, l => l.StartsWith("the collector's answer to a batch of analytics records is longer than 64 KiB", StringComparison.Ordinal));
+        // The game read 64 KiB of it; the rest of what got out is what the two sockets buffer.
+        Assert.True(Interlocked.Read(ref served) < 32 << 20, $"{Interlocked.Read(ref served) >> 20} MiB went out from an endless answer");
+    }
+
+    [Fact]
+    public async Task The_game_under_a_small_heap_limit_takes_an_endless_answer_in_its_stride()
+    {
+        // The real game, its heap held to 256 MiB: an answer read whole would run it out of memory within the close's grace.
+        long served = 0;
+        using var collector = EndlessCollector(n => Interlocked.Add(ref served, n));
+        string settings = Path.Combine(_folder.Path, "collector.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new { EventController = new { urlCollector = collector.Url("") } }));
+        string script = Path.Combine(_folder.Path, "play.script");
+        File.WriteAllText(script, "wait 4\nclick BtnPlayGame\nwait 3\nstate\n");
+        string data = Path.Combine(_folder.Path, "data");
+
+        var run = await AppProcess.Run(["--data-dir", data, "--settings", settings, "--script", script],
+            environment: new Dictionary<string, string> { ["DOTNET_GCHeapHardLimit"] = "0x10000000" });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var log = File.ReadAllLines(Path.Combine(data, "game.log"));
+        Assert.Contains(log, l => l.Contains("the collector's answer to a batch of analytics records is longer than 64 KiB", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("upload stopped on a fault", StringComparison.Ordinal));
+        Assert.True(Interlocked.Read(ref served) < 32 << 20, $"{Interlocked.Read(ref served) >> 20} MiB went out");
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         { ServerMode.NotJson, null, LastFetchStatus.Failure, FetchFailureReason.Error,
             "remote configuration reply refused: it is not valid JSON (line 1, column 1: a malformed number); the values held stay" },
         { ServerMode.Hang, null, LastFetchStatus.Failure, FetchFailureReason.Error,
-            "remote configuration not fetched: no complete reply from 127.0.0.1 within 1.5 s; the values held stay" },
+            "remote configuration not fetched: no complete reply within 1.5 s; the values held stay" },
         { ServerMode.OversizedStreamed, null, LastFetchStatus.Failure, FetchFailureReason.Error,
             "remote configuration not fetched: the reply is larger than the 65536-byte limit; the values held stay" },
         { ServerMode.Status500, null, LastFetchStatus.Failure, FetchFailureReason.Error,

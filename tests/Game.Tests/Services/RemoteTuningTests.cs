@@ -69,11 +69,11 @@ public sealed class RemoteTuningTests : IDisposable
 
     private EventController Start(params (string Key, string Value)[] defaults)
     {
-        EventController.CreateApp = _ => _remote;
         EventController? controller = null;
         _world.Make("EventController", go =>
         {
             controller = go.AddComponent<EventController>();
+            controller.createApp = _ => _remote;
             controller.remoteDefault = defaults.Select(d => new RemoteDefaultInfo { key = d.Key, value = d.Value }).ToArray();
         });
         _world.Tick(2);
@@ -143,6 +143,22 @@ public sealed class RemoteTuningTests : IDisposable
         Assert.Equal(40f, DataParam.timeDelayShowAds);
         Assert.True(DataParam.ShowOpenAds);
         Assert.Same(_remote, c.app);
+    }
+
+    [Fact]
+    public void The_launcher_hands_the_start_up_scenes_event_controller_the_services_app_of_its_host()
+    {
+        using var folder = new TempFolder();
+        _remote.Remote = new() { [Keys[0]] = "40" };
+        var script = folder.Write("run.script", "wait 1\nstate\n");
+        var stdout = new StringWriter();
+        var services = new HostServices { CreateServicesApp = _ => _remote };
+        int code = GameLauncher.Run(["--headless", "--data-dir", Path.Combine(folder.Path, "data"), "--script", script], stdout, new StringWriter(), services: services);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, _remote.Fetches);
+        var state = System.Text.Json.JsonDocument.Parse(stdout.ToString().Trim()).RootElement;
+        Assert.Equal(40, state.GetProperty("params").GetProperty("timeDelayShowAds").GetDouble());
     }
 
     [Fact]

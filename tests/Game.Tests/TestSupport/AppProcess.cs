@@ -12,7 +12,8 @@ public static class AppProcess
     public sealed record Output(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the game with "--headless" and <paramref name="args"/>, and waits for it to end.</summary>
-    public static async Task<Output> Run(IEnumerable<string> args, string workingDirectory = "")
+    /// <param name="environment">Variables set for the run only (a heap limit, say).</param>
+    public static async Task<Output> Run(IEnumerable<string> args, string workingDirectory = "", IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -23,6 +24,7 @@ public static class AppProcess
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LittleFixes.dll"));
         start.ArgumentList.Add("--headless");
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

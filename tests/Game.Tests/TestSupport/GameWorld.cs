@@ -18,7 +18,6 @@ public sealed class GameWorld : IDisposable
     public GameWorld(int width = 1080, int height = 1920)
     {
         GameStatics.Reset();
-        LaunchOptions.Current = new LaunchOptions();
         Directory.CreateDirectory(AssetsDir);
         Runtime = new Runtime(new AssetDatabase(AssetsDir), new NullGraphics(width, height), Log);
     }

@@ -63,6 +63,20 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.Equal("vi-VN", Language(next[0]));
     }
 
+    // The list is the term table's: every language it offers has a tile with its flag, and choosing it shows it.
+    [Fact]
+    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        var offered = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Where(l => l.Enabled).ToList();
+        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
+
+        var states = Play(script);
+
+        Assert.Equal(offered.Select(l => l.Code), states.Select(Language));
+        Assert.DoesNotContain(GameLog.Split('\n'), l => l.Contains("SettingPopUp"));
+    }
+
     [Fact]
     public void A_stored_language_the_table_does_not_offer_is_logged_once_and_the_game_starts_in_a_language_it_has()
     {
@@ -113,15 +127,25 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.False(states[5].GetProperty("fullScreen").GetBoolean());
     }
 
-    // W wins the level at once: a developer's key, dead in a build whose data manager has debugging off.
+    // W wins the level at once: a developer's key, dead in a player's build (the shipped scene has debugging
+    // off) and alive with --debug or a settings file that turns debugging on.
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void W_wins_the_level_only_with_debugging_on(bool enableDebug, int highestAfter)
+    [InlineData("", 1)]
+    [InlineData("--debug", 2)]
+    [InlineData("true", 2)]
+    [InlineData("false", 1)]
+    [InlineData("false --debug", 2)]
+    public void W_wins_the_level_only_with_debugging_on(string how, int highestAfter)
     {
-        var settings = Path.Combine(_run.Dir, "debug.json");
-        File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{(enableDebug ? "true" : "false")}} } }""");
-        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", "--settings", settings);
+        var args = new List<string>();
+        foreach (var word in how.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word == "--debug") { args.Add(word); continue; }
+            var settings = Path.Combine(_run.Dir, "debug.json");
+            File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{word}} } }""");
+            args.AddRange(new[] { "--settings", settings });
+        }
+        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", args.ToArray());
         Assert.Equal(highestAfter, states[0].GetProperty("save").GetProperty("hightestLevel").GetInt32());
     }
 
@@ -129,30 +153,25 @@ public sealed class SettingsRunnerTests : IDisposable
     public void The_window_opens_at_the_size_it_was_left_at_and_a_bad_stored_size_gives_the_default_with_one_line()
     {
         var opened = new List<(int, int)>();
-        var before = WindowFactory.Create;
-        WindowFactory.Create = (w, h, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Hosting.HeadlessPlatform(w, h); };
-        try
-        {
-            var file = Path.Combine(_run.Dir, "run.script");
-            File.WriteAllText(file, "wait 3.6\n");
-            int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter());
+        var services = new HostServices { CreateWindow = (w, h, _, _) => { opened.Add((w, h)); return new LittleFixes.Engine.Platform.HeadlessPlatform(w, h); } };
+        var file = Path.Combine(_run.Dir, "run.script");
+        File.WriteAllText(file, "wait 3.6\n");
+        int Launch(params string[] extra) => GameLauncher.Run(new[] { "--data-dir", DataDir, "--script", file }.Concat(extra).ToArray(), new StringWriter(), new StringWriter(), services: services);
 
-            GameStatics.Reset();
-            Assert.Equal(0, Launch("--screen", "1280x720"));
-            Assert.Equal("1280x720", Prefs()[DesktopManners.PrefsKey]);
-            GameStatics.Reset();
-            Assert.Equal(0, Launch());
-            Assert.Equal((1280, 720), opened[^1]);
+        GameStatics.Reset();
+        Assert.Equal(0, Launch("--screen", "1280x720"));
+        Assert.Equal("1280x720", Prefs()[DesktopManners.PrefsKey]);
+        GameStatics.Reset();
+        Assert.Equal(0, Launch());
+        Assert.Equal((1280, 720), opened[^1]);
 
-            var prefs = Prefs();
-            prefs[DesktopManners.PrefsKey] = "huge";
-            File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
-            GameStatics.Reset();
-            Assert.Equal(0, Launch());
-            Assert.Equal((WindowFactory.DefaultWidth, WindowFactory.DefaultHeight), opened[^1]);
-            Assert.Single(GameLog.Split('\n'), l => l.Contains(DesktopManners.PrefsKey) && l.Contains("\"huge\""));
-        }
-        finally { WindowFactory.Create = before; }
+        var prefs = Prefs();
+        prefs[DesktopManners.PrefsKey] = "huge";
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
+        GameStatics.Reset();
+        Assert.Equal(0, Launch());
+        Assert.Equal((WindowFactory.DefaultWidth, WindowFactory.DefaultHeight), opened[^1]);
+        Assert.Single(GameLog.Split('\n'), l => l.Contains(DesktopManners.PrefsKey) && l.Contains("\"huge\""));
     }
 
     [Fact]
@@ -160,12 +179,16 @@ public sealed class SettingsRunnerTests : IDisposable
     {
         var settings = Path.Combine(_run.Dir, "panel.json");
         File.WriteAllText(settings, """{ "SettingPopUp": { "languageName": ["English", "Klingon"], "urlChannel": "file:///etc/passwd" } }""");
-        var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Vietnamese\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
+        // The list offers only the listed languages the table has: English, and no tile for Klingon.
+        var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_English\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
         Assert.Equal("en-US", Language(states[0]));
         var log = GameLog.Split('\n');
         Assert.Single(log, l => l.Contains("\"Klingon\""));
         Assert.Single(log, l => l.Contains("urlChannel"));
         Assert.DoesNotContain(log, l => l.Contains("link opened"));
         Assert.DoesNotContain(log, l => l.Contains("passwd"));
+        var script = Path.Combine(_run.Dir, "klingon.script");
+        File.WriteAllText(script, Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Klingon\n");
+        Assert.NotEqual(0, GameLauncher.Run(["--headless", "--data-dir", DataDir, "--script", script, "--settings", settings], new StringWriter(), new StringWriter()));
     }
 }

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine.Hosting;
+namespace LittleFixes.Engine.Platform;
 
 /// <summary>
 /// What a host loop needs of a backend: a screen to draw on, real input, frame pacing and screenshots.

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
+using LittleFixes.Game.App;
 
-namespace LittleFixes.Game.App;
+namespace LittleFixes.Game.Tests.TestSupport;
 
 /// <summary>
 /// One level of the game's own catalogue played headless, frame by frame, by whoever holds it (the frame
-/// benchmarks and the warm-frame tests): the real app opened with the level chosen and ads off, a script of
+/// benchmarks, which link this file, and the warm-frame tests): the real app opened with the level chosen and ads off, a script of
 /// the level's solution (or of nothing) played through real input, then frames of a level left idle or of
 /// its win looping for as long as the holder steps. Reads the app's own Assets folder.
 /// </summary>
@@ -13,8 +14,8 @@ public sealed class LevelSession : IDisposable
 {
     // The start-up bar takes 3.3 s; a level chosen with --level is on screen as the gameplay scene starts.
     private const string ToTheLevel = "wait 3.6";
-    // Far more frames than anyone steps; the script never ends on its own.
-    private const string Forever = "wait 100000";
+    // Far more frames than anyone steps (a day of game time, the longest a command may wait); the script never ends on its own.
+    private const string Forever = "wait 86400";
 
     private readonly string _dir;
     private readonly int _idleLine, _finalLine, _lastLine;
@@ -84,10 +85,10 @@ public sealed class LevelSession : IDisposable
         while (Host.Script!.CurrentLine < _finalLine) Frames(1);
     }
 
-    /// <summary>The win panel is up and the level says its win zoom is done.</summary>
+    /// <summary>The win panel is up and the level says its win zoom is done (and perhaps the panel too).</summary>
     public bool Won =>
         GameController.instance.Alive() && GameController.instance!.Win is { ActiveInHierarchy: true }
-        && GameController.instance.currentLevel is { ResultStatus_: ResultStatus.FinishZoomCam };
+        && GameController.instance.currentLevel is { ResultStatus_: >= ResultStatus.FinishZoomCam };
 
     /// <summary>Steps until the script has played everything before its endless wait: the level is on screen, or solved.</summary>
     public void PlayScript()

@@ -1,4 +1,4 @@
-namespace LittleFixes.Engine.Hosting;
+namespace LittleFixes.Engine.Platform;
 
 /// <summary>
 /// The backend without a window: a virtual screen that draws nothing, fixed frames of 1/60 of a virtual
