@@ -118,6 +118,7 @@ public sealed partial class GameController : Component
     protected override void Update()
     {
         GetNextLevelReady();
+        BannerClearance.Apply(canvasScaler?.GetComponent<Canvas>());
         HintNudgeCountdown();
         ShowHintPrice();
         if (RoutingGateOpen())
