@@ -28,7 +28,14 @@ public sealed partial class Runtime
     /// picture it can show starts rasterising on workers, and once ready each is made into its texture,
     /// a few a frame, so the clone's first frame draws what is made already.
     /// </summary>
-    public void PrepareArtAhead(GameObject template) => Rendering.ArtPreparation.Prepare(this, template, _texturesAhead);
+    public void PrepareArtAhead(GameObject template)
+    {
+        _aheadTemplate = template;
+        Rendering.ArtPreparation.Prepare(this, template, _texturesAhead);
+    }
+
+    // The template got ready last: its art is kept by a release, as it is about to be shown.
+    private GameObject? _aheadTemplate;
 
     // A slice of each frame for the textures prepared ahead: well inside a frame, so nothing stutters.
     private const double AheadBudgetMs = 2;
@@ -52,7 +59,7 @@ public sealed partial class Runtime
     {
         if (!_releaseArt) return;
         _releaseArt = false;
-        ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder());
+        ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
     }
 
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
