@@ -7,8 +7,8 @@ namespace LittleFixes.Game;
 // rasterised and made into textures a few a frame, so loading it takes a frame.
 public sealed partial class GameController
 {
-    // Frames a screen shows before the next level is got ready: its own first frames go first.
-    private const int SettleFrames = 30;
+    // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
+    private const int SettleFrames = 60;
 
     [NotSerialized] private int _readyLevel;
     [NotSerialized] private int _settled;
