@@ -149,6 +149,24 @@ public class LevelControllerTests
         Assert.Equal(advances ? "Idle3" : nameAnim, world.Game.currentLevel!.CurrentAnimation);
     }
 
+    [Theory]
+    [InlineData("IdleToIdle1", "Idle1")]
+    [InlineData("Idle1ToIdle2", "Idle2")]
+    [InlineData("Idl2eToIdle3", "Idle3")]
+    [InlineData("Idle3ToIdle4", "Idle4")]
+    public void A_transition_moves_on_one_step_and_its_idle_loops_until_the_next_is_solved(string transition, string idle)
+    {
+        using var world = Loaded(new[] { new StepRow(transition), new StepRow("") });
+        world.Tap(Vector2.Zero);
+        world.Run(LevelFiles.TransitionLength + LevelFiles.IdleLength * 3);
+
+        var track = world.Game!.currentLevel!.spineLv!.AnimationState.GetCurrent(0)!;
+        Assert.Equal(idle, track.Animation.Name);
+        Assert.True(track.Loop);
+        Assert.True(track.CompletedCycles >= 2, $"{track.CompletedCycles} cycles");
+        Assert.Equal(2, world.Game.CurrentObj!.indexOrder);
+    }
+
     [Fact]
     public void Two_delayed_lists_on_one_object_end_in_the_order_of_their_delays()
     {
