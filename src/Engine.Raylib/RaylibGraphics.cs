@@ -38,8 +38,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
 
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    // NOTE: the window's pixels, not the desktop's units: on a scaled (high-DPI) monitor the game lays out
+    // and rasterises its text and art for every pixel there is, instead of being drawn small and magnified.
+    public int Width => RL.GetRenderWidth();
+    public int Height => RL.GetRenderHeight();
     internal bool InFrame => _inFrame;
 
     /// <summary>The recorded frame would show something other than what was last drawn (or nothing was drawn yet).</summary>
@@ -91,6 +93,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         var f = _recording;
         RL.BeginDrawing();
+        // raylib scales the desktop's units up to the window's pixels on a high-DPI monitor; the frame is
+        // recorded in the window's pixels already.
+        Rlgl.LoadIdentity();
         RL.ClearBackground(f.Clear);
         // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
         Rlgl.DisableBackfaceCulling();
@@ -169,7 +174,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             case Op.PushClip:
             {
                 var clip = _clips.Push(new RectF(c.Quad.P0.X, c.Quad.P0.Y, c.Quad.P1.X, c.Quad.P1.Y));
-                RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                Scissor(clip.X, clip.Y, clip.Width, clip.Height);
                 break;
             }
             case Op.PopClip:
@@ -177,10 +182,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 if (!_clips.Pop()) break;
                 if (_clips.Count == 0) { RL.EndScissorMode(); break; }
                 var cur = _clips.Current;
-                RL.BeginScissorMode(cur.X, cur.Y, cur.Width, cur.Height);
+                Scissor(cur.X, cur.Y, cur.Width, cur.Height);
                 break;
             }
         }
+    }
+
+    // A clip in the window's pixels, top-left origin (raylib's own would scale it again on a high-DPI monitor).
+    private static void Scissor(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, RL.GetRenderHeight() - (y + height), width, height);
     }
 
     private static void ReplayQuad(uint id, in Quad q, RlColor c)
@@ -234,14 +247,29 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         var f = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
-        bool builtIn = f.Texture.Id == _builtInFontTexture;
-        float spacing = builtIn ? pixelSize / 10f : 0f;
-        // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the taller
-        // box centred on the em box so glyphs are exactly as wide as they were measured.
-        float size = builtIn ? pixelSize : pixelSize * font.LineBoxPerEm;
-        var at = new Vector2(topLeft.X, topLeft.Y - (size - pixelSize) * 0.5f);
-        fixed (int* p = cps)
-            RL.DrawTextCodepoints(f, p, cps.Length, at, size, spacing, color);
+        if (f.Texture.Id == _builtInFontTexture)
+        {
+            fixed (int* p = cps)
+                RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
+            return;
+        }
+        // Each glyph is drawn where the layout measured it, with the face that has it (a fallback for a
+        // letter the first face lacks), so the drawn text is exactly as wide as its label laid it out.
+        float x = topLeft.X;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            var face = font.FaceFor(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var atlas = face == font ? f : _fonts.Get(face);
+                // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the
+                // taller box centred on the em box so glyphs are exactly as wide as they were measured.
+                float size = atlas.Texture.Id == _builtInFontTexture ? pixelSize : pixelSize * face.LineBoxPerEm;
+                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, topLeft.Y - (size - pixelSize) * 0.5f), size, color);
+            }
+            x += font.Advance(cp, pixelSize);
+        }
     }
 
     // A triangle fan; the stroke rules say how many segments keep the edge round.

@@ -84,7 +84,7 @@ public sealed class DataParam
                 }
                 catch (JsonMappingException e)
                 {
-                    log.Error($"remote level catalogue refused: {e.Message}");
+                    log.Fault($"remote level catalogue refused: {e.Message}");
                     jsonError = true;
                 }
             }

@@ -117,6 +117,7 @@ public sealed partial class GameController : Component
 
     protected override void Update()
     {
+        BannerClearance.Apply(canvasScaler?.GetComponent<Canvas>());
         HintNudgeCountdown();
         ShowHintPrice();
         if (RoutingGateOpen())
@@ -340,6 +341,7 @@ public sealed partial class GameController : Component
             SetTextNumberLevel(m);
         }
         AnimationButtonAsWin();
+        Runtime.RecordState();
     }
 
     private void AnimationButtonAsWin() => animatorOnPlay?.Play("OnPlayAsWin", 0);

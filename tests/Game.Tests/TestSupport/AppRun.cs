@@ -62,13 +62,16 @@ public sealed class AppRun : IDisposable
     }
 
     /// <summary>Runs <paramref name="script"/> with the data folder and any <paramref name="extra"/> arguments; fails on a non-zero exit.</summary>
-    public List<JsonElement> Play(string script, params string[] extra)
+    public List<JsonElement> Play(string script, params string[] extra) => PlayIn(Data, script, extra);
+
+    /// <summary>As <see cref="Play"/> with another data folder.</summary>
+    public List<JsonElement> PlayIn(string data, string script, params string[] extra)
     {
         var file = Path.Combine(Dir, "run.script");
         File.WriteAllText(file, script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(["--headless", "--data-dir", Data, "--script", file, .. extra], stdout, stderr, _assets);
+        int code = GameLauncher.Run(["--headless", "--data-dir", data, "--script", file, .. extra], stdout, stderr, _assets);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
