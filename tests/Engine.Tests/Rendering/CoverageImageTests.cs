@@ -271,11 +271,18 @@ public class ErasableCoverTests
         for (int y = 0; y < ch; y++)
             for (int x = 0; x < cw; x++)
             {
-                int sum = 0;
+                int sum = 0, red = 0;
                 for (int j = 0; j < divisor; j++)
-                    for (int i = 0; i < divisor; i++) sum += picture[((y * divisor + j) * w + x * divisor + i) * 4 + 3];
+                    for (int i = 0; i < divisor; i++)
+                    {
+                        int k = ((y * divisor + j) * w + x * divisor + i) * 4;
+                        sum += picture[k + 3];
+                        red += picture[k] * picture[k + 3];
+                    }
                 alpha[y * cw + x] = (byte)((sum + n / 2) / n);
                 Assert.Equal(alpha[y * cw + x], cover.Display.GetAlpha(x, y));
+                // Colours are weighted by their alpha, so a clear pixel lends its neighbours no colour.
+                if (sum > 0) Assert.Equal((red + sum / 2) / sum, cover.Display.Pixels[(y * cw + x) * 4]);
             }
 
         var rng = new Random(7);
