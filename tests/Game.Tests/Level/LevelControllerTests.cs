@@ -110,6 +110,25 @@ public class LevelControllerTests
         Assert.Contains("Wrong name event sound: + Shout (IdleToIdle1)", world.Log.Errors);
     }
 
+    // Each animation's own table plays its first entry at the event "Playsound1"; an idle or the win loop only in its first cycle.
+    [Theory]
+    [InlineData("Begin", 1)]
+    [InlineData("Idle1ToIdle2", 1)]
+    [InlineData("FinishToWin", 1)]
+    [InlineData("Idle1", 3)]
+    [InlineData("Idle2", 3)]
+    [InlineData("Win", 3)]
+    public void Every_animation_plays_its_own_sound_table_and_a_loop_only_in_its_first_cycle(string anim, int cycles)
+    {
+        using var world = Loaded(new[] { new StepRow(""), new StepRow("") }, tables: new Dictionary<string, int[]> { [anim] = new[] { 7 } });
+        var spine = world.Game!.currentLevel!.spineLv!;
+
+        spine.AnimationState.SetAnimation(0, anim, cycles > 1);
+        world.Run(LevelFiles.IdleLength * cycles + 0.05f);
+
+        Assert.Equal(1, Played(world, 7));
+    }
+
     // The later transitions have no table on the controller; an AnimationSounds on the level gives one its own.
     [Theory]
     [InlineData("Unknown", new[] { 9 }, 1)]
