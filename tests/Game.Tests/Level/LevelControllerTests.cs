@@ -208,6 +208,23 @@ public class LevelControllerTests
         Assert.True(thing.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_step_naming_an_interactable_past_the_list_says_so_and_the_others_still_show(int index)
+    {
+        using var world = Loaded(new[] { new StepRow("", Show: new[] { index, 0 }), new StepRow("") }, interactables: 1);
+        var thing = world.Game!.currentLevel!.obj_interacable[0];
+        thing.SetActive(false);
+
+        world.Tap(Vector2.Zero);
+        world.Run(0.1f);
+
+        Assert.Single(world.Log.Errors, e => e == $"level level1(Clone): no interactable object {index} (it has 1)");
+        Assert.True(thing.ActiveSelf);
+        Assert.Equal(2, world.Game.CurrentObj!.indexOrder);
+    }
+
     [Fact]
     public void The_developer_next_step_on_the_last_step_wins_again_with_every_press()
     {
