@@ -164,6 +164,8 @@ public class LevelControllerTests
         world.Run(LevelFiles.TransitionLength * 3);
 
         Assert.Equal(sounds ? 1 : 0, Played(world, 5));
+        // Its event numbered 0 has no entry: it plays nothing and breaks nothing.
+        Assert.DoesNotContain(world.Log.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
         Assert.Equal(advances ? 2 : 1, world.Game!.CurrentObj!.indexOrder);
         Assert.Equal(advances ? "Idle3" : nameAnim, world.Game.currentLevel!.CurrentAnimation);
     }

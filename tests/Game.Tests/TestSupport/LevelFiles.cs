@@ -33,7 +33,7 @@ public static class LevelFiles
             Anim("Idle1ToIdle2", TransitionLength, (0.1f, "Playsound1")),
             Anim("Idle2", IdleLength, (0.5f, "Playsound1")),
             Anim("Idl2eToIdle3", TransitionLength),
-            Anim("Idle2ToIdle3", TransitionLength, (0.1f, "Playsound1")),
+            Anim("Idle2ToIdle3", TransitionLength, (0.1f, "Playsound1"), (0.2f, "Playsound0")),
             Anim("Idle3", IdleLength),
             Anim("Idle3ToIdle4", TransitionLength),
             Anim("Idle4", IdleLength),
