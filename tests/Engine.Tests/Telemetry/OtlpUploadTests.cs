@@ -120,9 +120,9 @@ public sealed class OtlpUploadTests : IDisposable
         using var collector = new CatalogueServer(ServerMode.Reset);
         using var up = Uploader(collector.Url(""));
         Send(up, 0, 30);
-        WaitFor(() => collector.Requests >= 3, "three tries");
+        // On a busy machine the worker may still be sealing the last batch as the third try goes out.
+        WaitFor(() => collector.Requests >= 3 && up.WaitingBatches == 3, "three tries and three batches waiting");
         Assert.Equal(0, up.Sent);
-        Assert.Equal(3, up.WaitingBatches);
 
         collector.Mode = ServerMode.Collector;
         Send(up, 30, 5);
