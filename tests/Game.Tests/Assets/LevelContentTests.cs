@@ -97,6 +97,7 @@ public sealed class LevelContentTests
     [InlineData(30, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     [InlineData(31, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(32, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(33, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -310,6 +311,7 @@ public sealed class LevelContentTests
     [InlineData(30, 5, "switch", "Idle4")]
     [InlineData(31, 2, "box", "Idle1")]
     [InlineData(32, 2, "keyhole", "Idle1")]
+    [InlineData(33, 1, "camera", "Idle")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -447,6 +449,14 @@ public sealed class LevelContentTests
                 Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
                 now += 3 / 60f;
                 i += 2;
+                // A tap that waits for its moment is tried again, a moment apart, until one lands in it.
+                if (step.GetComponent<TapMoment>() != null)
+                    while (i + 4 < lines.Count && lines[i + 1].StartsWith("wait ") && lines[i + 2] == $"wdown {parts[1]} {parts[2]}")
+                    {
+                        Assert.True(Seconds(lines[i + 1][5..]) < 0.5f, $"level {level}: the tries of a timed tap are too far apart to meet its moment");
+                        now += Seconds(lines[i + 1][5..]) + 3 / 60f;
+                        i += 4;
+                    }
                 Solved(step);
                 continue;
             }
