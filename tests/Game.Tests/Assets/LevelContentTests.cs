@@ -395,10 +395,11 @@ public sealed class LevelContentTests
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path", "until" });
-            // An until before a step waits for the step itself to come up.
+            // An until before a step waits for the step itself to come up, or for the moment of a tap that waits for one.
             if (parts[0] == "until")
             {
-                Assert.Equal("level.current.name", parts[1]);
+                Assert.Contains(parts[1], new[] { "level.current.name", "level.current.moment" });
+                if (parts[1] == "level.current.moment") Assert.NotNull(lc.objects[acted].GetComponent<TapMoment>());
                 now = Math.Max(now, loopStart);
                 continue;
             }
@@ -456,14 +457,6 @@ public sealed class LevelContentTests
                 Assert.Equal($"wup {parts[1]} {parts[2]}", lines[i + 2]);
                 now += 3 / 60f;
                 i += 2;
-                // A tap that waits for its moment is tried again, a moment apart, until one lands in it.
-                if (step.GetComponent<TapMoment>() != null)
-                    while (i + 4 < lines.Count && lines[i + 1].StartsWith("wait ") && lines[i + 2] == $"wdown {parts[1]} {parts[2]}")
-                    {
-                        Assert.True(Seconds(lines[i + 1][5..]) < 0.5f, $"level {level}: the tries of a timed tap are too far apart to meet its moment");
-                        now += Seconds(lines[i + 1][5..]) + 3 / 60f;
-                        i += 4;
-                    }
                 Solved(step);
                 continue;
             }
