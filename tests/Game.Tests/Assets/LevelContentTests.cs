@@ -104,6 +104,7 @@ public sealed partial class LevelContentTests
     [InlineData(37, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(38, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(39, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(40, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -325,6 +326,8 @@ public sealed partial class LevelContentTests
     [InlineData(38, 2, "trunk", "Idle1")]
     [InlineData(38, 3, "kite", "Idle2")]
     [InlineData(39, 1, "oven", "Idle")]
+    [InlineData(40, 4, "lamp", "Idle3")]
+    [InlineData(40, 5, "switch", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
