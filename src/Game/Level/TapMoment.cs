@@ -18,9 +18,7 @@ public sealed class TapMoment : WrongMove
     public Vector2 min;
     public Vector2 max;
 
-    private Skeleton? _skeleton;
-    private Bone? _bone;
-    private bool _reported;
+    private readonly BoneWatch _watch = new();
     private bool _openAtPress;
 
     /// <summary>Whether the moment is open now: the bone is drawn inside the box.</summary>
@@ -57,28 +55,10 @@ public sealed class TapMoment : WrongMove
         return false;
     }
 
-    // The skeleton is rebuilt when its data changes, so the bone is looked up again for a new one.
     private Bone? FindBone()
     {
-        if (!skeletonAnimation.Alive())
-        {
-            Report("has no skeleton to watch");
-            return null;
-        }
-        var skeleton = skeletonAnimation!.Skeleton;
-        if (skeleton != _skeleton)
-        {
-            _skeleton = skeleton;
-            _bone = skeleton.FindBone(boneName);
-            if (_bone == null && skeleton.Data != SkeletonData.Empty) Report($"finds no bone \"{boneName}\" in skeleton {skeleton.Data.Name}");
-        }
-        return _bone;
-    }
-
-    private void Report(string what)
-    {
-        if (_reported) return;
-        _reported = true;
-        Log.Error($"TapMoment on {GameObject.Path} {what}, so its tap never counts");
+        var bone = _watch.Find(skeletonAnimation, boneName, "has no skeleton to watch", out var problem);
+        if (problem != null) Log.Error($"TapMoment on {GameObject.Path} {problem}, so its tap never counts");
+        return bone;
     }
 }
