@@ -42,6 +42,8 @@ public sealed class AssetDatabase
 {
     private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".solution", "" };
     private readonly Dictionary<(Type, string), object?> _cache = new();
+    // Held by every load, so a worker reading ahead (ReadAhead) and the main thread never meet in the cache.
+    private readonly object _gate = new();
     // The templates being built, outermost first: a template met again on the way in includes itself.
     private readonly List<string> _templatesBuilding = new();
     private Runtime? _runtime;
@@ -125,6 +127,11 @@ public sealed class AssetDatabase
     /// <summary>Loads a shared asset of type T by path; the same path gives the same instance.</summary>
     public T? Load<T>(string path) where T : class, IAsset<T>
     {
+        lock (_gate) return LoadLocked<T>(path);
+    }
+
+    private T? LoadLocked<T>(string path) where T : class, IAsset<T>
+    {
         var key = (typeof(T), path);
         if (_cache.TryGetValue(key, out var cached)) return (T?)cached;
         T? asset;
@@ -151,17 +158,39 @@ public sealed class AssetDatabase
     private static object? LoadBoxed<T>(AssetDatabase assets, string path) where T : class, IAsset<T> => assets.Load<T>(path);
 
     /// <summary>The assets of type T loaded so far (failed loads left out).</summary>
-    public IEnumerable<T> Loaded<T>() where T : class
+    public List<T> Loaded<T>() where T : class
     {
-        foreach (var (key, asset) in _cache)
-            if (key.Item1 == typeof(T) && asset is T loaded) yield return loaded;
+        var loaded = new List<T>();
+        lock (_gate)
+            foreach (var (key, asset) in _cache)
+                if (key.Item1 == typeof(T) && asset is T a) loaded.Add(a);
+        return loaded;
     }
 
     /// <summary>Drops a cached asset so the next load reads it again.</summary>
-    public void Forget<T>(string path) => _cache.Remove((typeof(T), path));
+    public void Forget<T>(string path)
+    {
+        lock (_gate) _cache.Remove((typeof(T), path));
+    }
+
+    /// <summary>
+    /// Reads a template or scene file and the assets its components name on a worker, so that building it
+    /// later on the main thread finds them loaded (a level's skeleton takes a frame or more to read). The
+    /// task ends when all are in the cache; what fails is reported as a load on the main thread would.
+    /// </summary>
+    public Task ReadAhead(string path) => Task.Run(() =>
+    {
+        if (LoadSceneFile(path) is not { } file) return;
+        foreach (var (type, asset) in file.NamedAssets()) Load(type, asset);
+    });
 
     /// <summary>A template: an object tree outside every scene, to be cloned with Instantiate.</summary>
     public GameObject? LoadTemplate(string path)
+    {
+        lock (_gate) return LoadTemplateLocked(path);
+    }
+
+    private GameObject? LoadTemplateLocked(string path)
     {
         var key = (typeof(GameObject), path);
         if (_cache.TryGetValue(key, out var cached)) return (GameObject?)cached;
@@ -206,6 +235,11 @@ public sealed class AssetDatabase
 
     /// <summary>Parses a scene or template file; a broken one is reported with the file and the fault.</summary>
     public SceneFile? LoadSceneFile(string path)
+    {
+        lock (_gate) return LoadSceneFileLocked(path);
+    }
+
+    private SceneFile? LoadSceneFileLocked(string path)
     {
         var key = (typeof(SceneFile), path);
         if (_cache.TryGetValue(key, out var cached)) return (SceneFile?)cached;

@@ -70,6 +70,43 @@ public sealed class SceneFile
         return roots[0];
     }
 
+    /// <summary>
+    /// The assets the file's components name by path (pictures, skeletons, sounds), each with the type
+    /// its field holds, found without building anything: what a worker can read before the file is built.
+    /// Names the file gets wrong are passed over here and reported when it is built.
+    /// </summary>
+    public List<(Type Type, string Path)> NamedAssets()
+    {
+        var named = new List<(Type, string)>();
+        if (_root.TryGetProperty("objects", out var objs))
+        {
+            if (objs.ValueKind == JsonValueKind.Array)
+                foreach (var o in objs.EnumerateArray()) NamedAssets(o, named);
+        }
+        else NamedAssets(_root, named);
+        return named;
+    }
+
+    private static void NamedAssets(JsonElement def, List<(Type, string)> named)
+    {
+        if (def.ValueKind != JsonValueKind.Object) return;
+        if (def.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+            foreach (var c in comps.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String) continue;
+                if (ComponentTypes.Find(tn.GetString()!) is not { } type) continue;
+                foreach (var p in c.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String || p.Name == "type") continue;
+                    if (SerializedMembers.Find(type, p.Name) is { } member && typeof(IAssetMarker).IsAssignableFrom(member.Type)
+                        && !AssetDatabase.IsBadPath(p.Value.GetString()!))
+                        named.Add((member.Type, p.Value.GetString()!));
+                }
+            }
+        if (def.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var ch in children.EnumerateArray()) NamedAssets(ch, named);
+    }
+
     /// <summary>Builds the file into a scene: every object exists before the first one wakes.</summary>
     internal void Instantiate(Runtime runtime, Scene scene, List<GameObject> roots)
     {

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace LittleFixes.Game;
 
 // The level the player will most likely play next, made ready while another screen shows: on the home
-// screen the level Play starts, in a level the one after it. Its template is read and its pictures are
-// rasterised and made into textures a few a frame, so loading it takes a frame.
+// screen the level Play starts, in a level the one after it. Its template file and the skeleton and pictures
+// it names are read on a worker; once they are in, the template is built (a few milliseconds) and its
+// pictures are rasterised and made into textures a few a frame, so loading it takes a frame.
 public sealed partial class GameController
 {
     // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
@@ -12,11 +13,22 @@ public sealed partial class GameController
 
     [NotSerialized] private int _readyLevel;
     [NotSerialized] private int _settled;
+    // The next level's files being read on a worker, and its template's path.
+    [NotSerialized] private Task? _readingAhead;
+    [NotSerialized] private string? _aheadPath;
 
     private void GetNextLevelReady()
     {
         // NOTE: a headless screen draws nothing, so there is nothing to get ready.
         if (loading != null || Runtime.Graphics is NullGraphics || !DataManager.instance.Alive()) return;
+        if (_readingAhead != null)
+        {
+            if (!_readingAhead.IsCompleted) return;
+            _readingAhead = null;
+            var template = Runtime.Assets.LoadTemplate(_aheadPath!);
+            if (template != null) Runtime.PrepareArtAhead(template);
+            return;
+        }
         int next = LevelLoaded ? Save.currentLevel + 1
             : Settings?.loadLv == true ? Settings.level
             : Save.currentLevel == 0 ? 1 : Save.currentLevel;
@@ -26,7 +38,7 @@ public sealed partial class GameController
         _readyLevel = next;
         var prefab = DataParam.createLevel.PrefabFor(next);
         if (prefab == null) return;
-        var template = Runtime.Assets.LoadTemplate("Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture));
-        if (template != null) Runtime.PrepareArtAhead(template);
+        _aheadPath = "Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture);
+        _readingAhead = Runtime.Assets.ReadAhead(_aheadPath);
     }
 }

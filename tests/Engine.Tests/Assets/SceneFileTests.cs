@@ -292,4 +292,29 @@ public sealed class SceneFileTests : IDisposable
         Assert.True(probe.Lid!.IsActiveAndEnabled);
         Assert.Empty(_t.Log.Errors);
     }
+
+    [Fact]
+    public async Task ReadingAheadLoadsTheAssetsAFileNamesSoItsBuildSharesThemAndAFaultIsReportedByTheBuild()
+    {
+        _t.WriteAsset("Art/ring.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="4" fill="#F00"/></svg>""");
+        _t.WriteAsset("Level/ring.json", """
+            {
+              "name": "Ring",
+              "components": [{ "type": "SpriteRenderer", "Sprite": "Art/ring" }],
+              "children": [{ "name": "Shadow", "components": [{ "type": "SpriteRenderer", "Sprite": "Art/ring", "SortingOrder": 2 }] }]
+            }
+            """);
+        var broken = _t.WriteAsset("Level/broken.json", """{ "name": "Broken", "components": [{ "type": "NoSuchPart", "Sprite": "Art/gone" }] }""");
+        foreach (var path in new[] { "Level/ring", "Level/broken" })
+            await _t.Runtime.Assets.ReadAhead(path).WaitAsync(TimeSpan.FromSeconds(30));
+        var read = Assert.Single(_t.Runtime.Assets.Loaded<Sprite>());
+        Assert.Equal("Art/ring", read.Name);
+        Assert.Empty(_t.Log.Errors);
+
+        var ring = _t.Runtime.Assets.LoadTemplate("Level/ring")!;
+        Assert.Same(read, ring.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(read, ring.Transform.Find("Shadow")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Null(_t.Runtime.Assets.LoadTemplate("Level/broken"));
+        Assert.Contains(_t.Log.Errors, e => e.Contains(broken) && e.Contains("NoSuchPart"));
+    }
 }
