@@ -162,10 +162,13 @@ public static class LaunchHarness
 
     private static int LevelLoads(List<string> apps, int runs, bool clearCache, string? settings, string work)
     {
-        // The home screen comes up after the 3.3 s start-up bar; then level 1 and level 2 are loaded
-        // straight (no loading bar, as the next-level button does) and level 2 again from its cached
-        // template. Each load is followed by 30 frames, each with a state line, to catch later hitches.
-        var lines = new List<string> { "wait 6", "state" };
+        // The home screen comes up after the 3.3 s start-up bar and shows for 150 frames, each with a state
+        // line (it gets level 1 ready a second in, which must not stop a frame); then level 1 and level 2
+        // are loaded straight (no loading bar, as the next-level button does) and level 2 again from its
+        // cached template. Each load is followed by 30 frames, each with a state line, to catch later hitches.
+        const int homeFrames = 150;
+        var lines = new List<string> { "until shown.Home true 30", "state" };
+        for (int f = 0; f < homeFrames; f++) { lines.Add("frames 1"); lines.Add("state"); }
         foreach (var call in new[] { "GameController.FirstTimePlay", "GameController.NextLevel_affterWin", "GameController.RePlayBtn" })
         {
             lines.Add("call " + call);
@@ -180,6 +183,7 @@ public static class LaunchHarness
 
         var first = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
         var worst = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
+        var home = apps.Select(_ => new List<double>()).ToList();
         for (int r = 0; r < runs; r++)
             for (int a = 0; a < apps.Count; a++)
             {
@@ -191,12 +195,15 @@ public static class LaunchHarness
                 var stamps = new List<double>();
                 while (run.WaitForLine(TimeSpan.FromSeconds(60)) is double t) stamps.Add(t);
                 run.Finish();
-                // Stamps: home, then per load 30 frames and one after a second of rest.
-                if (stamps.Count != 1 + names.Length * 31) throw new InvalidOperationException($"{apps[a]}: {stamps.Count} state lines\n{run.Errors}");
-                double before = stamps[0];
+                // Stamps: home and its frames, then per load 30 frames and one after a second of rest.
+                if (stamps.Count != 1 + homeFrames + names.Length * 31) throw new InvalidOperationException($"{apps[a]}: {stamps.Count} state lines\n{run.Errors}");
+                double longest = 0;
+                for (int f = 1; f <= homeFrames; f++) longest = System.Math.Max(longest, stamps[f] - stamps[f - 1]);
+                home[a].Add(longest);
+                double before = stamps[homeFrames];
                 for (int n = 0; n < names.Length; n++)
                 {
-                    int at = 1 + n * 31;
+                    int at = 1 + homeFrames + n * 31;
                     first[a][n].Add(stamps[at] - before);
                     double w = 0;
                     for (int f = 1; f < 30; f++) w = System.Math.Max(w, stamps[at + f] - stamps[at + f - 1]);
@@ -205,10 +212,11 @@ public static class LaunchHarness
                 }
             }
 
-        Console.WriteLine($"level loads in the window, {runs} runs{(clearCache ? ", caches emptied before each" : "")}: load to its first frame; the longest of the next 29 frames");
+        Console.WriteLine($"level loads in the window, {runs} runs{(clearCache ? ", caches emptied before each" : "")}: load to its first frame; the longest of the next 29 frames; after: {TrivialApps.Load()}");
         for (int a = 0; a < apps.Count; a++)
         {
             Console.WriteLine($"  {apps[a]}");
+            Console.WriteLine($"    {"home, 150 frames",-20} the longest frame {Summary(home[a], "ms", 1000)}");
             for (int n = 0; n < names.Length; n++)
                 Console.WriteLine($"    {names[n],-20} {Summary(first[a][n], "ms", 1000)}   next frames {Summary(worst[a][n], "ms", 1000)}");
         }
