@@ -60,11 +60,16 @@ internal static class ScriptCall
         return null;
     }
 
-    /// <summary>Classes of that short or full name in the app's own loaded assemblies (the framework's are skipped).</summary>
+    // The lookups made, by name, with the number of assemblies loaded when each was made: one loaded since is looked through again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Assemblies, List<Type> Types)> Found = new();
+
+    /// <summary>Classes of that short or full name in the app's own loaded assemblies (the framework's are skipped). Any thread.</summary>
     public static IReadOnlyList<Type> FindLoadedTypes(string name)
     {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (Found.TryGetValue(name, out var known) && known.Assemblies == assemblies.Length) return known.Types;
         var found = new List<Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in assemblies)
         {
             if (asm.IsDynamic || IsFramework(asm)) continue;
             Type?[] types;
@@ -73,6 +78,7 @@ internal static class ScriptCall
             foreach (var t in types)
                 if (t != null && t.IsClass && (t.Name == name || t.FullName == name) && !found.Contains(t)) found.Add(t);
         }
+        Found[name] = (assemblies.Length, found);
         return found;
     }
 

@@ -93,6 +93,7 @@ public sealed class ScriptRunner
     {
         RanGameCode = false;
         if (IsDone) return _result;
+        if (!_callsLookedUp) LookUpCallsAhead();
         _frameSeconds = frameSeconds;
         try
         {
@@ -154,6 +155,20 @@ public sealed class ScriptRunner
             case ScriptVerb.Until: return Until(c.Text, c.Value, c.Numbers[0]);
             default: throw Fail($"{c.Verb} cannot be played");
         }
+    }
+
+    // The classes the script's calls name are looked up on a worker once the first frame is shown, so a
+    // call later costs what its operation does, not a walk over every loaded class (tens of milliseconds).
+    private bool _callsLookedUp;
+
+    private void LookUpCallsAhead()
+    {
+        _callsLookedUp = true;
+        if (_hooks.FindTypes != ScriptCall.FindLoadedTypes) return;
+        var names = new List<string>();
+        foreach (var c in _script.Commands)
+            if (c.Verb == ScriptVerb.Call && c.Text.LastIndexOf('.') is > 0 and var dot && !names.Contains(c.Text[..dot])) names.Add(c.Text[..dot]);
+        if (names.Count > 0) Task.Run(() => { foreach (var n in names) ScriptCall.FindLoadedTypes(n); });
     }
 
     private ScriptException Fail(string reason) => new(_current?.Line ?? 0, reason);
