@@ -57,12 +57,12 @@ class Level:
 
     def drag(self, name, piece, img, target, radius=0.62, variant='Normal', rot=0, scale=1, order=6,
              animator='Animators/PieceWobble', target_radius=0.62, target_box=None, hint_spot=None, rope=None,
-             say='', via=None, drop=None, rope_width=0.09, rope_color='#3B2A20FF', z=0):
+             say='', via=None, drop=None, rope_width=0.09, rope_color='#3B2A20FF', z=0, show_hide=None):
         """target: (name, (x, y)) of a target object (made here unless it is one of the wrong targets)."""
         self.steps.append(dict(kind='drag', name=name, piece=piece, img=img, target=target, radius=radius,
                                variant=variant, rot=rot, scale=scale, order=order, animator=animator,
                                target_radius=target_radius, target_box=target_box, hint_spot=hint_spot, rope=rope,
-                               say=say, via=via, drop=drop, rope_width=rope_width, rope_color=rope_color, z=z))
+                               say=say, via=via, drop=drop, rope_width=rope_width, rope_color=rope_color, z=z, show_hide=show_hide))
 
     def erase(self, name, centre, box, masks, brush=0.6, percent=0.85, hand=(0.5, -0.3), say='', rows=0.2, pad=0.15):
         """masks: (name, (x, y) world, image, action, (w, h) world size, order)."""
@@ -114,6 +114,10 @@ class Level:
             if s['variant'] == 'OutOf':
                 base['targetPos_moveHandhint_drag'] = {'ref': f'{self.name}/{s["name"]}Spot'}
                 self.extra.append({'name': s['name'] + 'Spot', 'position': list(s['hint_spot'])})
+            if s['show_hide']:
+                sname, spos, simg, sorder = s['show_hide']
+                base['spriteShowHide'] = {'ref': f'{self.name}/{sname}'}
+                self.extra.append({'name': sname, 'position': list(spos), 'components': [sprite(simg, sorder)]})
             if s['rope']:
                 base['typeLinerenderer'] = 'OnePoint'
                 base['startPosLineDrag'] = {'ref': f'{self.name}/{s["name"]}RopeStart'}
