@@ -101,8 +101,8 @@ def scene():
     S.bone('bow', 'root', 2.2, -0.3)
     S.slot('flowers', 'flowers', None, {'a': {'image': A + 'bouquet'}})
     S.img('bucket', 'bucket', A + 'bucket')
-    S.slot('bowGhost', 'bow', None, {'a': {'image': A + 'bow_ghost', 'scaleX': 1.1, 'scaleY': 1.1}})
-    S.slot('bow', 'bow', None, {'a': {'image': A + 'bow', 'scaleX': 1.1, 'scaleY': 1.1}})
+    S.slot('bowGhost', 'bow', None, {'a': {'image': A + 'bow_ghost', 'scaleX': 1.1, 'scaleY': 1.6}})
+    S.slot('bow', 'bow', None, {'a': {'image': A + 'bow', 'scaleX': 1.1, 'scaleY': 1.4}})
     S.bone('pollen', 'root', 0.4, 0.9)
     S.slot('pollen', 'pollen', None, {'a': {'image': A + 'pollen'}})
     S.bone('achoo', 'kHead', 1.5, 0.8)
@@ -191,9 +191,9 @@ def scene():
     L.drag('Bouquet', (-0.55, -1.2), A + 'bouquet_wilted', ('Bucket', (2.2, -0.75)), radius=0.7, target_radius=0.65,
            via=[(0.6, 0.6)], say='The bouquet (at -0.55, -1.20) over the dry vase to the bucket (2.20, -0.75): a lifted piece rides 0.3 above the finger.')
     knot = (2.2, -0.3)
-    pts = [knot, (1.45, 0.05), (1.45, -0.6), (2.95, 0.05), (2.95, -0.6)]
-    stroke = [knot, (1.8, 0.05), (1.45, 0.05), (1.35, -0.28), (1.45, -0.6), (1.8, -0.55), knot, (2.6, 0.05), (2.95, 0.05),
-              (3.05, -0.28), (2.95, -0.6), (2.6, -0.55), knot]
+    pts = [knot, (1.45, 0.25), (1.45, -0.85), (2.95, 0.25), (2.95, -0.85)]
+    stroke = [knot, (1.8, 0.2), (1.45, 0.25), (1.3, -0.3), (1.45, -0.85), (1.8, -0.7), knot, (2.6, 0.2), (2.95, 0.25),
+              (3.1, -0.3), (2.95, -0.85), (2.6, -0.7), knot]
     L.draw('Bow', pts, stroke, closed=True, img=A + 'checkpoint', dot=A + 'hintdot', stroke=stroke, speed=1.6,
            say='A bow round the stems: out to the left loop, back through the knot, round the right loop; the ink runs 0.2 above the finger.')
     L.tap('Flowers', (2.2, 0.5), radius=0.75, say='Smell the flowers.')

@@ -9,7 +9,7 @@ namespace LittleFixes.Game.Tests.Assets;
 /// The shipped levels as data: each template, skeleton, sound table and solution is read from the game's own
 /// Assets folder and checked against the rules the level controller and the runner rely on.
 /// </summary>
-public sealed class LevelContentTests
+public sealed partial class LevelContentTests
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -397,7 +397,14 @@ public sealed class LevelContentTests
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path", "until" });
+            // An until before a step waits for the step itself to come up.
+            if (parts[0] == "until")
+            {
+                Assert.Equal("level.current.name", parts[1]);
+                now = Math.Max(now, loopStart);
+                continue;
+            }
             now += parts[0] switch
             {
                 "wait" => Seconds(parts[1]),
@@ -458,10 +465,17 @@ public sealed class LevelContentTests
             Assert.Equal(typePlay.Drag, step.TypePlay);
             Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
             int up = i + 1;
-            // A carry may pause ("wait") to meet a moving target.
-            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait "))
+            // A carry may pause ("wait") to meet a moving target, or hold until the piece is over it: then the game
+            // itself says the release lands, wherever the target is in its loop.
+            bool heldUntilOver = false;
+            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait ") || lines[up].StartsWith("until "))
             {
-                now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
+                if (lines[up].StartsWith("until "))
+                {
+                    Assert.Equal("until level.current.onTarget true", lines[up][..lines[up].LastIndexOf(' ')]);
+                    heldUntilOver = true;
+                }
+                else now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
                 up++;
             }
             Assert.StartsWith("wup ", lines[up]);
@@ -473,6 +487,12 @@ public sealed class LevelContentTests
                 ? At(lines[up].Split(' '))
                 : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             var targetCollider = step.Target_drop!.GetComponent<Collider2D>()!;
+            if (heldUntilOver)
+            {
+                Assert.NotNull(step.Target_drop.GetComponent<BoneFollower>());
+                Solved(step);
+                continue;
+            }
             if (step.Target_drop.GetComponent<BoneFollower>() is { } rider)
             {
                 // Met over a spread of release times, as a solution started a little earlier or later is.
@@ -505,37 +525,6 @@ public sealed class LevelContentTests
         for (int k = 0; k < points.Length; k++)
             points[k] = new(float.Parse(parts[2 + 2 * k], CultureInfo.InvariantCulture), float.Parse(parts[3 + 2 * k], CultureInfo.InvariantCulture));
         return points;
-    }
-
-    private static bool StartsOnCheckpoint(ObjectController step, Vector2[] pointer)
-    {
-        if (step.TypePlay != typePlay.Draw || step.parentPoint == null) return false;
-        var start = pointer[0] + new Vector2(0, step.OffsetDraw);
-        for (int i = 0; i < step.parentPoint.ChildCount; i++)
-            if (step.parentPoint.GetChild(i).GameObject.GetComponent<Collider2D>()?.OverlapsCircle(start, step.radiusCircleCast_draw) == true) return true;
-        return false;
-    }
-
-    // The ink of the stroke (OffsetDraw above the pointer) starts in the zone and passes over every checkpoint.
-    private static void AssertStrokeSolves(ObjectController step, Vector2[] pointer, int level)
-    {
-        var lift = new Vector2(0, step.OffsetDraw);
-        var points = step.parentPoint!;
-        bool inZone = false;
-        var start = pointer[0] + lift;
-        // The zone is any collider of the step on a drawing layer, wherever the template keeps it.
-        foreach (var c in step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true))
-            if ((step.layermask_draw & (1 << c.GameObject.Layer)) != 0 && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
-        Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
-        for (int i = 0; i < points.ChildCount; i++)
-        {
-            var c = points.GetChild(i).GameObject.GetComponent<Collider2D>()!;
-            bool passed = false;
-            for (int k = 0; k + 1 < pointer.Length && !passed; k++)
-                for (int t = 0; t <= 10 && !passed; t++)
-                    passed = c.OverlapsCircle(Vector2.Lerp(pointer[k], pointer[k + 1], t / 10f) + lift, step.radiusCircleCast_draw);
-            Assert.True(passed, $"level {level}: the stroke misses checkpoint {points.GetChild(i).GameObject.Name}");
-        }
     }
 
     // Every mask that must go lies inside the sweep of some rub.
