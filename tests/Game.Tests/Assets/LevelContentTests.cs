@@ -100,6 +100,7 @@ public sealed partial class LevelContentTests
     [InlineData(43, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(44, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(45, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(46, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
