@@ -157,7 +157,7 @@ class Anim:
             out['events'] = sorted(self.events, key=lambda e: e['time'])
         for b in self.bones.values():
             for tl in b.values():
-                assert tl[-1]['time'] <= self.dur + 1e-6, f'{self.name}: a key after the end'
+                assert tl[-1]['time'] <= self.dur + 1e-6, f'{self.name}: a key after the end ({tl[-1]})'
         return out
 
     def end(self):
