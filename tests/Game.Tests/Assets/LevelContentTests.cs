@@ -104,6 +104,7 @@ public sealed partial class LevelContentTests
     [InlineData(47, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(48, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(49, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(50, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -326,6 +327,8 @@ public sealed partial class LevelContentTests
     [InlineData(48, 3, "barrow", "Idle2")]
     [InlineData(48, 4, "barrow", "Idle3")]
     [InlineData(49, 1, "yarn", "Idle")]
+    [InlineData(50, 2, "straps", "Idle1")]
+    [InlineData(50, 5, "drumOn", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
