@@ -10,7 +10,7 @@ PINK = '#F2A0A8'
 def art():
     # The zoo pond under a summer sky, as wide as a 21:9 window.
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     for x in xs(5.5, -14.5):
         W.add(path(W.smooth([(x - 2.2, 0.8), (x - 1.2, 2.4), (x, 2.9), (x + 1.3, 2.3), (x + 2.4, 0.8)]), '#BFE3C0', None))
     for x in xs(3.6, -14.0):
@@ -120,8 +120,7 @@ def art():
     write(A + 'gap', 44, 44, (0.5, 0.5), path('M12,38 L22,26 L32,38 Z', '#F2A0A8', OUT, 4))
     sparkle(A + 'sparkle')
     figures.kid(A + 'k', GREEN, HAIR, 'short', pants=WOOD, shoes=OUT)
-    for n in ('heart',):
-        write(A + n, 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
 
 
 def scene():
@@ -252,16 +251,14 @@ def scene():
         ('Gold', (1.55, -1.32), A + 'crown', 'FalseErase', (0.44, 0.44))], brush=0.6, hand=(0.9, -0.9),
         say='Brush the plaque off the upper and the lower teeth in rows 0.2 apart, leaving the gold crown alone.')
     L.tap('Bucket', (2.45, -3.1), radius=0.72, say='The bucket of water.')
-    L.sounds('Begin', [15, 5])
-    L.sounds('IdleToIdle1', [2])
-    L.sounds('Idle1ToIdle2', [24])
-    L.sounds('Idl2eToIdle3', [18, 3])
-    L.sounds('FinishToWin', [14, 18, 26])
-    L.sounds('Win', [26])
-    L.zoom = (-0.1, -1.4)
-    L.write()
+    L.write(zoom=(-0.1, -1.4), sounds={
+        'Begin': [15, 5],
+        'IdleToIdle1': [2],
+        'Idle1ToIdle2': [24],
+        'Idl2eToIdle3': [18, 3],
+        'FinishToWin': [14, 18, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

@@ -74,7 +74,7 @@ def art():
                                                  ((40, 60, 30), (80, 40, 36), (120, 62, 30), (76, 80, 28))],
           *[circ(x, y, 4, ORANGE, None) for x, y in ((50, 50), (90, 36), (118, 66), (70, 78))])
     write(A + 'achoo', 200, 80, (0.5, 0.5), line('M10,40 L50,40 M20,14 L54,28 M20,66 L54,52', OUT, 7))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     sparkle(A + 'sparkle')
     checkpoint(A + 'checkpoint', '#F6A5C0')
     hintdot(A + 'hintdot')
@@ -114,10 +114,7 @@ def scene():
     S.bone('spark2', 'root', 2.9, 0.3)
     for k in (1, 2):
         S.slot(f'spark{k}', f'spark{k}', None, {'a': {'image': A + 'sparkle'}})
-    S.bone('heart1', 'kHead', -1.0, 2.2)
-    S.bone('heart2', 'kHead', 1.1, 2.5)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('kHead', -1.0, 2.2), ('kHead', 1.1, 2.5))
 
     def spider(a, t0=0):
         a.tr('spider', (0, 0, 0), (0.5, 0, -0.25), (1.0, 0, 0), (1.5, 0, -0.25), (a.dur, 0, 0))
@@ -197,15 +194,13 @@ def scene():
     L.draw('Bow', pts, stroke, closed=True, img=A + 'checkpoint', dot=A + 'hintdot', stroke=stroke, speed=1.6,
            say='A bow round the stems: out to the left loop, back through the knot, round the right loop; the ink runs 0.2 above the finger.')
     L.tap('Flowers', (2.2, 0.5), radius=0.75, say='Smell the flowers.')
-    L.sounds('Begin', [20])
-    L.sounds('IdleToIdle1', [24, 18])
-    L.sounds('Idle1ToIdle2', [2, 3])
-    L.sounds('FinishToWin', [4, 2, 26])
-    L.sounds('Win', [26])
-    L.zoom = (-0.3, -1.5)
-    L.write()
+    L.write(zoom=(-0.3, -1.5), sounds={
+        'Begin': [20],
+        'IdleToIdle1': [24, 18],
+        'Idle1ToIdle2': [2, 3],
+        'FinishToWin': [4, 2, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

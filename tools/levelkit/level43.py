@@ -11,12 +11,8 @@ FRONT = (-0.95, -0.95)
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
-    for x in xs(4.2, -14.0):
-        W.add(W.rect(x - 0.12, -0.4, 0.24, 2.0, 0.08, '#A77B4F', None),
-              path(W.smooth([(x - 1.0, 1.4), (x - 0.7, 2.6), (x + 0.1, 3.0), (x + 0.9, 2.4), (x + 1.0, 1.3), (x, 1.1)]), '#6CBF5A', None))
-    W.add(path(W.d('M', (-WIDE, -0.3), 'C', (-6, 0.2), (4, -0.6), (WIDE, -0.2), 'L', (WIDE, -8), 'L', (-WIDE, -8), 'Z'), GRASS, None),
-          line(W.d('M', (-WIDE, -0.3), 'C', (-6, 0.2), (4, -0.6), (WIDE, -0.2)), OUT, 6))
+    sky(W)
+    park(W, 4.2, -14.0, 3.0, -0.2)
     for x in xs(1.7, -14.5):
         y = -1.2 - (abs(x * 7.3) % 2.6)
         W.add(line(W.d('M', (x, y), 'q', ) if False else W.d('M', (x - 0.1, y), 'L', (x - 0.16, y + 0.22), 'M', (x, y), 'L', (x, y + 0.28),
@@ -72,7 +68,7 @@ def art():
           line('M10,100 H140 Q170,100 160,114', '#FFFFFF', 8, 0.9))
     write(A + 'leaf', 50, 36, (0.5, 0.5), path('M4,18 Q24,-4 46,18 Q24,40 4,18 Z', ORANGE, OUT, 4), line('M8,18 H40', OUT, 3))
     write(A + 'oil', 36, 24, (0.5, 0.5), ell(18, 12, 14, 8, OUT, None, op=0.6))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     figures.kid(A + 'k', BLUE, HAIR, 'short', pants=OUT, shoes=RED, stripes='#FFFDF8')
 
 
@@ -157,13 +153,11 @@ def scene():
     L.drag('Chain', (0.95, -2.8), A + 'chain_end', ('Chainring', CHAINRING), variant='LineRenderer', rope=(REAR[0], REAR[1] - 0.2),
            rope_width=0.12, rope_color='#9AA0AAFF', order=7, show_hide=('Slack', (1.4, -2.0), A + 'slack', 6),
            say=f'The chain\'s loose end (at 0.95, -2.80) up onto the front cog {CHAINRING}: a rope\'s piece sits under the finger.')
-    L.sounds('Begin', [20])
-    L.sounds('FinishToWin', [25, 4, 26])
-    L.sounds('Win', [4])
-    L.zoom = (-0.6, -1.6)
-    L.write()
+    L.write(zoom=(-0.6, -1.6), sounds={
+        'Begin': [20],
+        'FinishToWin': [25, 4, 26],
+        'Win': [4]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

@@ -13,7 +13,7 @@ POST = (1.9, -1.55)
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     W.add(W.rect(-WIDE, -2.3, 2 * WIDE, 5.9, 0, BRICK, None))
     for row in range(20):
         y = -2.3 + row * 0.3
@@ -77,7 +77,7 @@ def art():
           rect(24, 100, 72, 16, 6, '#4A4F5A'), path('M40,40 L60,14 L80,40 Z', '#4A4F5A'))
     write(A + 'glow', 300, 300, (0.5, 0.5), circ(150, 150, 140, '#FFE9A8', None, op=0.35), circ(150, 150, 80, '#FFF6D0', None, op=0.4))
     write(A + 'moth', 40, 30, (0.5, 0.5), ell(12, 15, 10, 12, '#FFFDF8', OUT, 3), ell(28, 15, 10, 12, '#FFFDF8', OUT, 3), line('M20,6 V26', OUT, 4))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     write(A + 'bang', 40, 90, (0.5, 0.5), rect(10, 4, 20, 56, 10, RED, OUT, 4), circ(20, 76, 10, RED, OUT, 4))
     sparkle(A + 'sparkle')
     figures.kid(A + 'k', YELLOW, '#3B2A20', 'curly', pants=BLUE, shoes=RED)
@@ -122,10 +122,7 @@ def scene():
     S.slot('sweat', 'kHead', None, {'a': {'image': 'Level27/sweat', 'x': 0.95, 'y': 1.7}})
     S.bone('spark', 'root', *RETURNS)
     S.slot('spark', 'spark', None, {'a': {'image': A + 'sparkle'}})
-    S.bone('heart1', 'kHead', -0.9, 2.2)
-    S.bone('heart2', 'owl', 0.9, 1.5)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('kHead', -0.9, 2.2), ('owl', 0.9, 1.5))
 
     def moths(a):
         a.tr('moth1', (0, 0, 0), (a.dur / 3, 0.3, 0.25), (2 * a.dur / 3, -0.2, 0.1), (a.dur, 0, 0))
@@ -194,15 +191,13 @@ def scene():
     L.drag('Books', (-0.9, -3.35), A + 'books', ('Returns', RETURNS), via=[(0.4, -2.4)],
            say='The books (at -0.90, -3.35) into the returns slot, past the letter slot under it.')
     L.tap('Bell', (0.95, 1.55), radius=0.65, say='The night bell.')
-    L.sounds('Begin', [15])
-    L.sounds('IdleToIdle1', [2])
-    L.sounds('Idle1ToIdle2', [4, 24])
-    L.sounds('FinishToWin', [11, 10, 26])
-    L.sounds('Win', [10])
-    L.zoom = (-0.7, -0.9)
-    L.write()
+    L.write(zoom=(-0.7, -0.9), sounds={
+        'Begin': [15],
+        'IdleToIdle1': [2],
+        'Idle1ToIdle2': [4, 24],
+        'FinishToWin': [11, 10, 26],
+        'Win': [10]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

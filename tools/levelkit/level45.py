@@ -12,7 +12,7 @@ ROUTE = [(1.55, 0.1), (2.6, -0.7), (2.5, -1.8), (1.5, -2.5), (0.65, -2.3)]
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     for x, y in ((-12, 5.5), (-7.5, 6.2), (-4, 5.0), (3.5, 6.4), (8, 5.3), (12.5, 6.0), (0.5, 5.6)):
         W.add(W.ell(x, y, 0.05, 0.05, '#FFFDF8', None))
     W.add(W.ell(2.6, 4.6, 0.5, 0.5, '#FFF3C4', None, op=0.9))
@@ -67,7 +67,7 @@ def art():
     write(A + 'question', 60, 90, (0.5, 0.5), path('M14,30 C14,4 50,2 50,28 C50,44 32,44 32,60', 'none', '#FFFFFF', 10), circ(32, 78, 7, '#FFFFFF', None))
     write(A + 'slice', 70, 70, (0.5, 0.5), path('M6,10 L64,10 L35,66 Z', '#FFD93D'), path('M6,10 L64,10 L62,20 L8,20 Z', '#E9A85A'),
           circ(28, 30, 6, RED, None), circ(40, 42, 5, RED, None))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     sparkle(A + 'sparkle')
     checkpoint(A + 'checkpoint', '#FFF2A8')
     hintdot(A + 'hintdot')
@@ -99,10 +99,7 @@ def scene():
     S.slot('slice', 'slice', None, {'a': {'image': A + 'slice', 'rotation': 160}})
     S.bone('spark', 'boat', 0, 1.3)
     S.slot('spark', 'spark', None, {'a': {'image': A + 'sparkle'}})
-    S.bone('heart1', 'kHead', -0.9, 2.2)
-    S.bone('heart2', 'boat', 0.6, 1.4)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('kHead', -0.9, 2.2), ('boat', 0.6, 1.4))
     dock = [(x - BOAT[0], y - BOAT[1] - 0.2) for x, y in ROUTE]
 
     def bob(a, boat=True):
@@ -181,16 +178,14 @@ def scene():
     path_pts.append(ROUTE[-1])
     L.draw('Route', ROUTE, path_pts, img=A + 'checkpoint', dot=A + 'hintdot', speed=1.4, stroke=ROUTE,
            say='The way home from the boat, out round the rocks to the pier; the ink runs 0.2 above the finger.')
-    L.sounds('Begin', [22, 5])
-    L.sounds('IdleToIdle1', [8, 25])
-    L.sounds('Idle1ToIdle2', [14])
-    L.sounds('Idl2eToIdle3', [18, 3])
-    L.sounds('FinishToWin', [14, 22, 26])
-    L.sounds('Win', [16])
-    L.zoom = (-0.4, -2.6)
-    L.write()
+    L.write(zoom=(-0.4, -2.6), sounds={
+        'Begin': [22, 5],
+        'IdleToIdle1': [8, 25],
+        'Idle1ToIdle2': [14],
+        'Idl2eToIdle3': [18, 3],
+        'FinishToWin': [14, 22, 26],
+        'Win': [16]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

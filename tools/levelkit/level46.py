@@ -9,7 +9,7 @@ JAR = (0.45, -3.45)
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     for x in xs(6.0, -13.0):
         W.add(path(W.d('M', (x - 1.5, 2.0), 'Q', (x + 0.3, 3.6), (x + 2.2, 2.0), 'Z'), '#BFE3C0', None))
     W.add(path(W.d('M', (-WIDE, 1.2), 'C', (-8, 1.8), (-2, 0.8), (3, 1.3), 'C', (8, 1.7), (12, 1.0), (WIDE, 1.3), 'L', (WIDE, -8), 'L', (-WIDE, -8), 'Z'), GRASS, None),
@@ -63,7 +63,7 @@ def art():
     write(A + 'drips', 130, 110, (0.5, 0.5), path('M10,20 Q65,-6 120,20 L118,44 Q112,60 106,44 L100,34 Q94,70 86,40 L70,36 Q64,90 56,38 L38,36 Q32,60 26,40 L12,40 Z', HONEY, OUT, 5),
           line('M30,18 Q50,10 70,12', '#FFFFFF', 6, 0.5))
     write(A + 'sweat', 40, 54, (0.5, 0.5), path('M20,4 C30,20 34,28 34,36 C34,44 28,50 20,50 C12,50 6,44 6,36 C6,28 10,20 20,4 Z', '#A6CEF0', OUT, 4))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     write(A + 'splat', 160, 100, (0.5, 0.3), *[circ(x, y, r, HONEY, OUT, 4) for x, y, r in ((30, 40, 14), (80, 20, 18), (130, 42, 13), (56, 60, 10), (104, 62, 10))])
 
 
@@ -88,10 +88,7 @@ def scene():
     S.img('jar', 'jar', A + 'jar')
     S.bone('splat', 'root', 0.45, -1.45)
     S.slot('splat', 'splat', None, {'a': {'image': A + 'splat'}})
-    S.bone('heart1', 'bee', -0.5, 0.9)
-    S.bone('heart2', 'bee', 0.6, 1.1)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('bee', -0.5, 0.9), ('bee', 0.6, 1.1))
 
     def buzz(a):
         n = int(a.dur / 0.1)
@@ -135,13 +132,11 @@ def scene():
     L = Level(46, '"Honey": the tight lid off the bee\'s honey jar.', S)
     L.drag('Lid', (0.45, -1.45), A + 'lid', ('JarTop', (0.45, -1.5)), variant='OutOf', z=-0.05, radius=0.75, target_box=(2.9, 1.2),
            hint_spot=(-2.2, -2.6), say='The lid (at 0.45, -1.45) off the jar and down on the grass, off the jar\'s top.')
-    L.sounds('Begin', [4, 20])
-    L.sounds('FinishToWin', [4, 24, 26])
-    L.sounds('Win', [26])
-    L.zoom = (0.2, -2.1)
-    L.write()
+    L.write(zoom=(0.2, -2.1), sounds={
+        'Begin': [4, 20],
+        'FinishToWin': [4, 24, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

@@ -10,7 +10,7 @@ ROUTE = [(-1.9, -2.0), (-1.45, -0.75), (-0.2, -0.2), (0.95, -0.35), (1.85, -1.05
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     for x in xs(2.3, -14.5):
         h = 1.4 + (abs(x * 3.1) % 1.0)
         W.add(path(W.d('M', (x - 0.7, 0.6), 'L', (x, 0.6 + h), 'L', (x + 0.7, 0.6), 'Z'), '#5E9E6A', None),
@@ -55,7 +55,7 @@ def art():
           path('M110,10 H180 Q190,10 190,30 H110 Z', WHITE, OUT, 5), line('M108,44 H192', '#9AA0AA', 6))
     write(A + 'scarf', 140, 60, (0.5, 0.5), path('M10,14 Q70,30 130,14 L130,34 Q70,50 10,34 Z', RED), path('M96,30 L110,58 L124,52 L112,28 Z', RED))
     write(A + 'spray', 120, 60, (0.5, 0.5), *[circ(x, y, r, '#FFFFFF', None, op=0.9) for x, y, r in ((20, 40, 12), (50, 28, 16), (84, 36, 12), (104, 24, 8))])
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     sparkle(A + 'sparkle', '#FFFFFF')
     checkpoint(A + 'checkpoint', '#FF9F43')
     hintdot(A + 'hintdot')
@@ -87,10 +87,7 @@ def scene():
     for k, at in enumerate(((-1.0, 0.3), (1.0, 0.1), (0.4, 0.9)), 1):
         S.bone(f'spark{k}', 'root', at[0] + 0.5, at[1] - 1.2)
         S.slot(f'spark{k}', f'spark{k}', None, {'a': {'image': A + 'sparkle'}})
-    S.bone('heart1', 'kHead', -0.9, 2.2)
-    S.bone('heart2', 'peng', 0.4, 2.0)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('kHead', -0.9, 2.2), ('peng', 0.4, 2.0))
     end = (1.35 - -2.1, -1.75 - -2.7)
     route = [(x - ROUTE[0][0], y - ROUTE[0][1]) for x, y in ROUTE]
 
@@ -160,15 +157,13 @@ def scene():
     pts.append(ROUTE[-1])
     L.draw('Way', ROUTE, pts, img=A + 'checkpoint', dot=A + 'hintdot', stroke=ROUTE, speed=1.4,
            say='Her way up round the top of the crack to the penguin; the ink runs 0.2 above the finger.')
-    L.sounds('Begin', [4, 20])
-    L.sounds('IdleToIdle1', [23])
-    L.sounds('Idle1ToIdle2', [24])
-    L.sounds('FinishToWin', [4, 18, 26])
-    L.sounds('Win', [26])
-    L.zoom = (0.2, -2.2)
-    L.write()
+    L.write(zoom=(0.2, -2.2), sounds={
+        'Begin': [4, 20],
+        'IdleToIdle1': [23],
+        'Idle1ToIdle2': [24],
+        'FinishToWin': [4, 18, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

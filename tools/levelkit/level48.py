@@ -18,7 +18,7 @@ def leaf(W, cx, cy, w, h, c=LEAF):
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
+    sky(W)
     for x in xs(9.0, -12.0):
         W.add(W.rect(x - 1.0, 0.6, 2.0, 1.5, 0.05, BRICK, OUT, 5), path(W.d('M', (x - 1.2, 2.1), 'L', (x, 2.9), 'L', (x + 1.2, 2.1), 'Z'), shade(BRICK, 0.3), OUT, 5),
               W.rect(x - 0.35, 0.6, 0.7, 0.9, 0.05, WHITE, OUT, 4))
@@ -60,7 +60,7 @@ def art():
           line(B.d('M', (-0.8, 0.8), 'L', (0.8, 0.8)), '#FFFFFF', 6, 0.4), B.ell(-0.75, -0.1, 0.35, 0.35, '#3B3F4A'), B.ell(-0.75, -0.1, 0.12, 0.12, '#C8CDD6', OUT, 4))
     B.write(A + 'barrow')
     write(A + 'snip', 80, 80, (0.5, 0.5), line('M10,40 H30 M50,40 H70 M40,10 V30 M40,50 V70', '#FFFFFF', 7))
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     sparkle(A + 'sparkle')
     figures.kid(A + 'k', RED, HAIR, 'short', pants=BLUE, shoes='#6B4A2A', stripes=None, apron=BLUE,
                 head_extra=path('M40,72 C46,30 174,30 180,72 Z', STRAW) + path('M0,80 Q110,58 220,80 Q110,100 0,80 Z', STRAW) +
@@ -87,10 +87,7 @@ def scene():
     S.slot('snip', 'snip', None, {'a': {'image': A + 'snip'}})
     S.bone('spark', 'root', BARROW[0], BARROW[1] + 2.0)
     S.slot('spark', 'spark', None, {'a': {'image': A + 'sparkle'}})
-    S.bone('heart1', 'kHead', -0.9, 2.2)
-    S.bone('heart2', 'kHead', 1.0, 2.4)
-    for k in (1, 2):
-        S.slot(f'heart{k}', f'heart{k}', None, {'a': {'image': A + 'heart'}})
+    hearts(S, A + 'heart', ('kHead', -0.9, 2.2), ('kHead', 1.0, 2.4))
     handle = (BARROW[0] + 1.3 - -2.45, BARROW[1] + 0.35 - -1.35)
 
     def snooze(a):
@@ -170,16 +167,14 @@ def scene():
     L.drag('Pumpkin', PUMP, A + 'pumpkin', ('Tray', (BARROW[0], BARROW[1] + 0.65)), radius=0.8, target_radius=0.7, order=4,
            via=[(0.6, -0.9)], say='The pumpkin (at -0.60, -2.00) up into the wheelbarrow.')
     L.tap('Barrow', (BARROW[0] + 0.1, BARROW[1] + 0.45), radius=0.8, say='The wheelbarrow.')
-    L.sounds('Begin', [15, 20])
-    L.sounds('IdleToIdle1', [18])
-    L.sounds('Idle1ToIdle2', [2])
-    L.sounds('Idl2eToIdle3', [24])
-    L.sounds('FinishToWin', [15, 4, 26])
-    L.sounds('Win', [26])
-    L.zoom = (1.0, -1.5)
-    L.write()
+    L.write(zoom=(1.0, -1.5), sounds={
+        'Begin': [15, 20],
+        'IdleToIdle1': [18],
+        'Idle1ToIdle2': [2],
+        'Idl2eToIdle3': [24],
+        'FinishToWin': [15, 4, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

@@ -82,7 +82,7 @@ def art():
     Wr.add(line(Wr.d('M', (-0.6, 0.3), 'Q', (0, 0.6), (0.6, 0.25), 'M', (-0.55, 0.8), 'Q', (0, 0.5), (0.58, 0.85), 'M', (-0.4, 1.15), 'Q', (0.1, 0.95), (0.5, 1.2),
                          'M', (-0.62, 0.55), 'Q', (0, 0.95), (0.6, 0.6)), RED, 9))
     Wr.write(A + 'wrap')
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     write(A + 'stool', 130, 140, (0.5, 0.0), rect(4, 4, 122, 26, 10, BLUE), tube('M26,30 L16,136 M104,30 L114,136', shade(BLUE, 0.2), 22))
 
 
@@ -160,13 +160,11 @@ def scene():
 
     L = Level(49, '"Fish watch": a tap on the ball of yarn.', S)
     L.tap('Yarn', YARN, radius=0.65, say='The ball of yarn.')
-    L.sounds('Begin', [15, 7])
-    L.sounds('FinishToWin', [2, 7, 26])
-    L.sounds('Win', [26])
-    L.zoom = (0.5, -2.6)
-    L.write()
+    L.write(zoom=(0.5, -2.6), sounds={
+        'Begin': [15, 7],
+        'FinishToWin': [2, 7, 26],
+        'Win': [26]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

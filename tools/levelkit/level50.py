@@ -13,12 +13,8 @@ NOTES = [(1.0, -0.85), (1.45, 0.3), (1.9, -0.85), (2.35, 0.3), (2.8, -0.85)]
 
 def art():
     W = backdrop()
-    W.add(f'<rect x="0" y="0" width="{W.X(WIDE)}" height="1600" fill="url(#sky)"/>')
-    for x in xs(4.8, -13.5):
-        W.add(W.rect(x - 0.12, -0.4, 0.24, 1.8, 0.08, '#A77B4F', None),
-              path(W.smooth([(x - 1.0, 1.2), (x - 0.7, 2.4), (x + 0.1, 2.8), (x + 0.9, 2.2), (x + 1.0, 1.1), (x, 0.9)]), '#6CBF5A', None))
-    W.add(path(W.d('M', (-WIDE, -0.2), 'C', (-6, 0.3), (4, -0.5), (WIDE, -0.1), 'L', (WIDE, -8), 'L', (-WIDE, -8), 'Z'), GRASS, None),
-          line(W.d('M', (-WIDE, -0.2), 'C', (-6, 0.3), (4, -0.5), (WIDE, -0.1)), OUT, 6))
+    sky(W)
+    park(W, 4.8, -13.5, 2.8, -0.1)
     for x in xs(2.9, -14.0):
         W.add(*[W.ell(x + dx, -0.9 + dy, 0.08, 0.08, c, OUT, 3) for dx, dy, c in ((0, 0, RED), (0.3, -0.2, YELLOW), (-0.25, -0.25, WHITE))])
     # The stage: a wooden platform with bunting over it.
@@ -77,7 +73,7 @@ def art():
     write(A + 'boom', 160, 160, (0.5, 0.5), path('M80,6 L96,56 L150,44 L108,82 L140,132 L84,104 L48,150 L52,98 L6,84 L54,64 Z', YELLOW, OUT, 5))
     note(A + 'note1', PURPLE)
     note(A + 'note2', BLUE)
-    write(A + 'heart', 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))
+    heart(A + 'heart')
     write(A + 'sweat', 40, 54, (0.5, 0.5), path('M20,4 C30,20 34,28 34,36 C34,44 28,50 20,50 C12,50 6,44 6,36 C6,28 10,20 20,4 Z', '#A6CEF0', OUT, 4))
     checkpoint(A + 'checkpoint', PURPLE)
     hintdot(A + 'hintdot')
@@ -246,17 +242,15 @@ def scene():
     L.tap('Beat', HARNESS, radius=0.7, say='One beat on the drum.')
     L.extra.append({'name': 'Fireworks', 'position': [0.0, 3.0], 'components': [
         {'type': 'Playfirework', 'skeletonA': L.ref('Scene'), 'fireworkPrefab_': 'Templates/FireworkBurst', 'Pos': L.ref('Fireworks')}]})
-    L.sounds('Begin', [2, 12])
-    L.sounds('IdleToIdle1', [24])
-    L.sounds('Idle1ToIdle2', [15, 25])
-    L.sounds('Idl2eToIdle3', [18, 10])
-    L.sounds('Idle3ToIdle4', [3, 25])
-    L.sounds('FinishToWin', [22, 11, 26])
-    L.sounds('Win', [22])
-    L.zoom = (0.2, -1.4)
-    L.write()
+    L.write(zoom=(0.2, -1.4), sounds={
+        'Begin': [2, 12],
+        'IdleToIdle1': [24],
+        'Idle1ToIdle2': [15, 25],
+        'Idl2eToIdle3': [18, 10],
+        'Idle3ToIdle4': [3, 25],
+        'FinishToWin': [22, 11, 26],
+        'Win': [22]})
 
 
 if __name__ == '__main__':
-    art()
-    scene()
+    build(art, scene)

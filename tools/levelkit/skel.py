@@ -138,12 +138,13 @@ class Anim:
 
     def json(self):
         slots = {k: {kk: list(vv) for kk, vv in v.items()} for k, v in self.slots.items()}
-        for slot in self.s.managed:
+        order = [sl['name'] for sl in self.s.slots]
+        for slot in [n for n in order if n in self.s.managed]:
             entry = slots.setdefault(slot, {})
             tl = entry.setdefault('attachment', [])
             if not tl or tl[0]['time'] > 0:
                 tl.insert(0, {'time': 0, 'name': self.state.get(slot, self.s.setup_att.get(slot))})
-        for slot in self.s.managed_color:
+        for slot in [n for n in order if n in self.s.managed_color]:
             entry = slots.setdefault(slot, {})
             tl = entry.setdefault('color', [])
             if not tl or tl[0]['time'] > 0:

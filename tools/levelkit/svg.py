@@ -191,3 +191,7 @@ class World:
         w, h = round((self.x1 - self.x0) * 100), round((self.y1 - self.y0) * 100)
         px, py = (self.pivot[0] - self.x0) / (self.x1 - self.x0), (self.pivot[1] - self.y0) / (self.y1 - self.y0)
         return write(rel, w, h, (round(px, 4), round(py, 4)), *self.parts, defs=defs)
+
+
+def heart(rel):
+    return write(rel, 60, 58, (0.5, 0.5), path('M30,52 C6,36 4,18 16,10 C24,4 30,10 30,16 C30,10 36,4 44,10 C56,18 54,36 30,52 Z', RED, OUT, 5))

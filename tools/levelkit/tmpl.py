@@ -184,7 +184,11 @@ class Level:
                 {'name': 'Hand', 'active': False, 'rotation': 25, 'components': [sprite('Common/hand', 45)]}]}]
         return o
 
-    def write(self):
+    def write(self, zoom=None, sounds=None):
+        """zoom: where the win zoom closes in; sounds: {animation: its table of sound effects}."""
+        if zoom:
+            self.zoom = zoom
+        self.tables.update(sounds or {})
         objs = [self._step_obj(i, s) for i, s in enumerate(self.steps)]
         lc = {'type': 'LevelController', 'playBegin_anim': True, 'spineLv': self.ref('Scene'),
               'objects': [self.ref('AllObject', s['name']) for s in self.steps], 'obj_interacable': [],
