@@ -170,7 +170,7 @@ def scene():
     L.erase('Fog', (1.3, 0.3), (3.6, 2.1), [('Bank', (1.3, 0.3), A + 'fog', 'TrueErase', (3.6, 2.1))], brush=0.9, rows=0.3, pad=0.3,
             hand=(1.5, 0.0), say='Rub the fog bank off the sea in rows 0.3 apart with the 0.9 brush.')
     L.drag('Beam', (-1.35, 2.2), A + 'beam_end', ('Boat', (BOAT[0], BOAT[1] + 0.3)), variant='LineRenderer', rope=LAMP,
-           radius=0.6, target_radius=0.7, rope_width=0.3, rope_color='#FFF2A8C0', order=8,
+           radius=0.6, target_radius=0.7, rope_width=0.3, rope_color='#FFF2A8C0', order=8, hidden_until='Lamp',
            say='The lamp\'s beam (its end at -1.35, 2.20) onto the boat the fog hid: a rope\'s piece sits under the finger.')
     path_pts = []
     for (ax, ay), (bx, by) in zip(ROUTE, ROUTE[1:]):

@@ -44,6 +44,7 @@ class Level:
         self.name = f'level{n}'
         self.steps, self.extra, self.tables, self.sol = [], [], {}, []
         self.zoom = (0, -1.5)
+        self.shown_later = []
 
     def ref(self, *path):
         return {'ref': '/'.join((self.name,) + path)}
@@ -57,12 +58,13 @@ class Level:
 
     def drag(self, name, piece, img, target, radius=0.62, variant='Normal', rot=0, scale=1, order=6,
              animator='Animators/PieceWobble', target_radius=0.62, target_box=None, hint_spot=None, rope=None,
-             say='', via=None, drop=None, rope_width=0.09, rope_color='#3B2A20FF', z=0, show_hide=None):
-        """target: (name, (x, y)) of a target object (made here unless it is one of the wrong targets)."""
+             say='', via=None, drop=None, rope_width=0.09, rope_color='#3B2A20FF', z=0, show_hide=None, hidden_until=None):
+        """target: (name, (x, y)) of a target object (made here unless it is one of the wrong targets);
+        hidden_until: the name of an earlier step whose solving shows the piece, as its transition ends."""
         self.steps.append(dict(kind='drag', name=name, piece=piece, img=img, target=target, radius=radius,
                                variant=variant, rot=rot, scale=scale, order=order, animator=animator,
                                target_radius=target_radius, target_box=target_box, hint_spot=hint_spot, rope=rope,
-                               say=say, via=via, drop=drop, rope_width=rope_width, rope_color=rope_color, z=z, show_hide=show_hide))
+                               say=say, via=via, drop=drop, rope_width=rope_width, rope_color=rope_color, z=z, show_hide=show_hide, hidden_until=hidden_until))
 
     def erase(self, name, centre, box, masks, brush=0.6, percent=0.85, hand=(0.5, -0.3), say='', rows=0.2, pad=0.15):
         """masks: (name, (x, y) world, image, action, (w, h) world size, order)."""
@@ -130,6 +132,9 @@ class Level:
                 spr['rotation'] = s['rot']
             if s['scale'] != 1:
                 spr['scale'] = s['scale']
+            if s['hidden_until']:
+                spr['active'] = False
+                self.shown_later.append((s['hidden_until'], self.ref(*path, 'Piece', 'Sprite')))
             o['components'] = [base]
             o['children'] = [{'name': 'Piece', 'layer': 8, 'position': [s['piece'][0], s['piece'][1], s['z']],
                               'components': pc, 'children': [spr]}]
@@ -190,8 +195,15 @@ class Level:
             self.zoom = zoom
         self.tables.update(sounds or {})
         objs = [self._step_obj(i, s) for i, s in enumerate(self.steps)]
+        # A hidden piece is shown by the level's interactable list when the step before it is solved.
+        for k, (by, sprite_ref) in enumerate(self.shown_later):
+            i = next(i for i, s in enumerate(self.steps) if s['name'] == by)
+            ctl = objs[i]['components'][0]
+            ctl['index_target_isShow'] = ctl.get('index_target_isShow', []) + [k]
+            ctl['timeWaitShowOrHide'] = self.anim_len(self.steps[i]['anim'])
         lc = {'type': 'LevelController', 'playBegin_anim': True, 'spineLv': self.ref('Scene'),
-              'objects': [self.ref('AllObject', s['name']) for s in self.steps], 'obj_interacable': [],
+              'objects': [self.ref('AllObject', s['name']) for s in self.steps],
+              'obj_interacable': [r for _, r in self.shown_later],
               'AllObject': self.ref('AllObject'), 'AllScrath': self.ref('AllScrath'), 'AllObj_Drag': self.ref('AllObj_Drag'),
               'AllObj_Draw': self.ref('AllObj_Draw'), 'PosZoomCam': self.ref('ZoomPoint'), 'maxOrthoWin': 5.6}
         extra_sounds = []
