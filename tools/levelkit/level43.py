@@ -34,7 +34,7 @@ def art():
             import math
             a = math.pi * k / 8
             Wh.add(line(Wh.d('M', (0.8 * math.cos(a), 0.8 * math.sin(a)), 'L', (-0.8 * math.cos(a), -0.8 * math.sin(a))), STEEL, 4))
-        Wh.add(Wh.ell(0, 0, 0.12, 0.12, STEEL, OUT, 5), Wh.ell(0.6, 0.2, 0.06, 0.06, YELLOW, OUT, 3))
+        Wh.add(Wh.ell(0, 0, 0.12, 0.12, STEEL, OUT, 5))
         Wh.write(A + name)
     import math
     R = World(-0.45, -0.45, 0.45, 0.45, (0, 0))
@@ -106,8 +106,8 @@ def scene():
     S.slot('heart1', 'heart1', None, {'a': {'image': A + 'heart'}})
 
     def begin(a):
-        a.rot('crank', (0, 0), (0.5, -200, EOUT), (0.7, -200))
-        a.rot('wheelR', (0, 0), (0.6, -120, EOUT), (1.2, -150))
+        a.rot('crank', (0, 0), (0.6, -360, EOUT))
+        a.rot('wheelR', (0, 0), (0.6, -112.5, EOUT), (1.2, -135))
         a.rot('kArmF', (0, 0), (0.2, 30), (0.5, -20), (0.8, 0)).ev(0.55, 1)
         a.face('k', (0, 'open', 'smile'), (0.6, 'wide', 'o'), (1.1, 'worried', 'worried')).pop('sweat', 'kHead', 1.15)
 
@@ -115,16 +115,15 @@ def scene():
         a.breathe('kBody', 0.03).rot('kArmF', (0, 0), (0.5, 60), (0.8, 50), (1.1, 60), (1.5, 0), (2.0, 0))
         a.rot('kHead', (0, 0), (0.5, -6), (1.2, 4), (2.0, 0))
         a.face('k', (0, 'worried', 'worried'), (0.4, 'lookD', None), (1.3, 'lookR', None), (1.8, 'worried', None))
-        a.rot('wheelR', (0, 0), (2.0, -40)).rot('wheelF', (0, 0), (1.0, 6), (2.0, 0))
+        a.rot('wheelR', (0, 0), (2.0, -45), curve=None).rot('wheelF', (0, 0), (1.0, 6), (2.0, 0))
         for k in range(4):
             a.rot(f'leaf{k}', (0, 0), (1.0, 8 * (k % 2 * 2 - 1)), (2.0, 0))
 
     def finish(a):
         a.att('chain', (0, 'a')).sc('ring', (0, 1.15, 1.15), (0.15, 1, 1)).ev(0, 1)
         a.rot('kArmF', (0, 50), (0.2, 80), (0.4, 20), (0.6, 50))
-        a.rot('crank', (0, 0), (0.25, 0), (1.5, -900, EIN))
         a.rot('ring', (0, 0), (0.25, 0), (1.5, -900, EIN))
-        a.rot('wheelR', (0, 0), (0.25, 0), (1.5, -1800, EIN)).rot('wheelF', (0, 0), (1.5, 30))
+        a.rot('wheelR', (0, 0), (0.25, 0), (1.5, -1800, EIN)).rot('wheelF', (0, 0), (1.5, 45))
         a.att('wind', (0.7, 'a')).fade('wind', 0.7, 0.9, 0, 255).ev(0.7, 2)
         a.att('cap', (0, 'a'), (1.0, None)).att('capFly', (1.0, 'a'))
         a.tr('capFly', (1.0, 0, 0, EOUT), (1.5, -0.6, 0.9)).rot('capFly', (1.0, 0), (1.5, 120))
@@ -135,7 +134,7 @@ def scene():
         a.tr('kHead', (0, 0, 0), (1.0, 0, 0), (1.2, -0.05, 0))
 
     def win(a):
-        a.rot('wheelR', (0, 0), (1.5, -1440)).rot('crank', (0, 0), (1.5, -720)).rot('ring', (0, 0), (1.5, -720))
+        a.rot('wheelR', (0, 0), (1.5, -1440), curve=None).rot('ring', (0, 0), (1.5, -720), curve=None)
         a.att('wind', (0, 'a')).tr('wind', (0, 0.2, 0), (0.75, -0.2, 0), (1.5, 0.2, 0))
         a.att('capFly', (0, 'a')).tr('capFly', (0, -0.6, 0.9), (0.5, -0.2, 1.4), (1.0, -1.0, 1.6), (1.5, -0.6, 0.9))
         a.rot('capFly', (0, 120), (0.75, 260), (1.5, 480))

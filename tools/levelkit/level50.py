@@ -179,12 +179,12 @@ def scene():
         crowd(a)
 
     def sunny(a):
-        a.att('rain', (0, 'a'), (0.2, None)).sc('sun', (0, 0.7, 0.7), (0.3, 1.15, 1.15, BACK), (0.6, 1, 1)).rot('sun', (0, 0), (1.0, 40))
+        a.att('rain', (0, 'a'), (0.2, None)).sc('sun', (0, 0.7, 0.7), (0.3, 1.15, 1.15, BACK), (0.6, 1, 1)).rot('sun', (0, 0), (1.0, 45))
         a.face('k', (0, 'wide', 'o'), (0.4, 'happy', 'open')).hop('kBody', 0.4, 0.3, 0.3).ev(0.1, 1).ev(0.4, 2)
         crowd(a, happy=True)
 
     def idle3(a):
-        a.breathe('kBody', 0.03).rot('sun', (0, 0), (1.6, 30), curve=None).face('k', (0, 'lookR', 'smile'))
+        a.breathe('kBody', 0.03).rot('sun', (0, 0), (1.6, 45), curve=None).face('k', (0, 'lookR', 'smile'))
         a.rot('kArmF', (0, 0), (0.4, 60), (1.2, 60), (1.6, 0))
         crowd(a, happy=True)
 
@@ -193,12 +193,12 @@ def scene():
         for k in (1, 2, 3):
             a.rise(f'note{k}', f'note{k}', 0.1 + 0.15 * k, 0.9 + 0.03 * k, 0.8)
         a.tr('note1', (0, 2.2, -1.0)).tr('note2', (0, 1.7, -0.8)).tr('note3', (0, 1.2, -1.0))
-        a.face('k', (0, 'happy', 'open')).hop('kBody', 0.3, 0.25, 0.3).rot('sun', (0, 0), (1.0, 25))
+        a.face('k', (0, 'happy', 'open')).hop('kBody', 0.3, 0.25, 0.3).rot('sun', (0, 0), (1.0, 45))
         crowd(a, happy=True)
 
     def idle4(a):
         a.breathe('kBody', 0.03).wobble('drumOn', 0.3, 8).wobble('drumOn', 1.0, 8).face('k', (0, 'lookD', 'smile'))
-        a.rot('kArmF', (0, 0), (0.3, 40), (0.5, 20), (0.7, 40), (1.0, 0)).rot('sun', (0, 0), (1.8, 30), curve=None)
+        a.rot('kArmF', (0, 0), (0.3, 40), (0.5, 20), (0.7, 40), (1.0, 0)).rot('sun', (0, 0), (1.8, 45), curve=None)
         crowd(a, happy=True)
 
     def finish(a):
