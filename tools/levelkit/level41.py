@@ -103,6 +103,10 @@ def art():
           circ(30, 40, 12, '#9FD6F2', OUT, 4), circ(130, 36, 10, '#9FD6F2', OUT, 4), circ(80, 20, 12, '#9FD6F2', OUT, 4))
     write(A + 'shades', 160, 54, (0.5, 0.5), rect(8, 8, 62, 40, 18, OUT, OUT, 4), rect(90, 8, 62, 40, 18, OUT, OUT, 4),
           line('M70,20 H90', OUT, 8), line('M20,18 L34,18', '#FFFFFF', 6, 0.6), line('M102,18 L116,18', '#FFFFFF', 6, 0.6))
+    # Rinsed too soon, the water would wash the paste off the brush before the teeth are clean.
+    write(A + 'too_soon', 200, 170, (0.5, 0.5), path('M100,160 C76,110 40,90 50,40 C70,70 84,88 100,96 C116,88 130,70 150,40 '
+                                                    'C160,90 124,110 100,160 Z', '#9FD6F2', OUT, 5),
+          circ(150, 50, 40, '#FFFFFF', RED, 10), line('M128,28 L172,72 M172,28 L128,72', RED, 10))
     write(A + 'pain', 90, 90, (0.5, 0.5), path('M45,6 L54,34 L84,30 L60,50 L74,80 L45,62 L16,80 L30,50 L6,30 L36,34 Z', YELLOW, OUT, 5),
           line('M45,30 V52', OUT, 6))
     # What rubs away: yellow plaque on the upper and lower teeth; the gold crown is a decoy that stays.
@@ -251,6 +255,7 @@ def scene():
         ('Gold', (1.55, -1.32), A + 'crown', 'FalseErase', (0.44, 0.44))], brush=0.6, hand=(0.9, -0.9),
         say='Brush the plaque off the upper and the lower teeth in rows 0.2 apart, leaving the gold crown alone.')
     L.tap('Bucket', (2.45, -3.1), radius=0.72, say='The bucket of water.')
+    L.too_soon('Bucket', (2.45, -3.1), 0.72, A + 'too_soon', (1.0, -0.2))
     L.write(zoom=(-0.1, -1.4), sounds={
         'Begin': [15, 5],
         'IdleToIdle1': [2],

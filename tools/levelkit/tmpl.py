@@ -82,6 +82,14 @@ class Level:
         self.extra.append({'name': name, 'tag': 'TargetDrop', 'layer': 9, 'position': [pos[0], pos[1], 0.001],
                            'components': [collider(radius, box)]})
 
+    def too_soon(self, step, pos, radius, sign_img, sign_pos, order=30):
+        """A press on a later step's prop before its turn is a wrong move: a collider of its own a little behind
+        the step's, and the sign it shows for 0.8 s."""
+        sign = step + 'TooSoonSign'
+        self.extra.append({'name': sign, 'position': list(sign_pos), 'components': [sprite(sign_img, order)]})
+        self.extra.append({'name': step + 'TooSoon', 'position': [pos[0], pos[1], 0.01], 'components': [
+            collider(radius), {'type': 'NotYet', 'step': self.ref('AllObject', step), 'wrongSign': self.ref(sign), 'wrongSeconds': 0.8}]})
+
     def sounds(self, anim, table):
         self.tables[anim] = table
 

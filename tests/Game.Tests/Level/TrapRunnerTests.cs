@@ -49,6 +49,8 @@ public sealed class TrapRunnerTests : IDisposable
     [InlineData(42, 1, "-0.55 -1.2 0.1 -1.0 0.6 -1.05", "Bouquet")]
     // the books let go on the letter slot under the returns slot
     [InlineData(44, 2, "-0.9 -3.35 0.4 -2.4 1.9 -1.85", "Books")]
+    // the bucket tapped before the brushing: rinsing now would wash the paste off the brush
+    [InlineData(41, 3, "2.45 -3.1", "Plaque")]
     // the gold crown brushed as if it were one more yellow tooth
     [InlineData(41, 3, "1.35 -1.22 1.75 -1.22 1.75 -1.42 1.35 -1.42", "Plaque")]
     // the leaf the mouse sleeps under
@@ -67,6 +69,13 @@ public sealed class TrapRunnerTests : IDisposable
         var after = AppRun.Current(states[3]);
         Assert.Equal(waiting, after.GetProperty("name").GetString());
         Assert.Equal("None", states[3].GetProperty("level").GetProperty("ResultStatus_").GetString());
+        if (tempting.Split(' ').Length == 2)
+        {
+            // A tap on a later step's prop before its turn: the wrong move, and nothing else changes.
+            Assert.Contains("before its turn", File.ReadAllText(Path.Combine(_app.Data, "game.log")));
+            Assert.Equal(before.GetProperty("masks").ToString(), after.GetProperty("masks").ToString());
+            return;
+        }
         if (before.GetProperty("type").GetString() == "Drag")
         {
             Assert.True(AppRun.Current(states[2]).GetProperty("moveBack").GetBoolean(), "a piece let go on the tempting target flies home");
