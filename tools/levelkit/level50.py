@@ -70,6 +70,9 @@ def art():
     write(A + 'sun', 180, 180, (0.5, 0.5), *[line(f'M90,90 L{90 + 84 * c:.0f},{90 + 84 * s:.0f}', YELLOW, 10) for c, s in
                                            ((1, 0), (0.7, 0.7), (0, 1), (-0.7, 0.7), (-1, 0), (-0.7, -0.7), (0, -1), (0.7, -0.7))],
           circ(90, 90, 52, YELLOW), line('M62,70 Q72,56 88,52', '#FFFFFF', 8, 0.5))
+    write(A + 'beat_star', 90, 90, (0.5, 0.5), path('M45,4 L56,32 L86,34 L62,54 L70,84 L45,68 L20,84 L28,54 L4,34 L34,32 Z', YELLOW, OUT, 5))
+    write(A + 'offbeat', 140, 120, (0.5, 0.5), line('M30,90 L46,30 L62,80 L80,24', PURPLE, 10), circ(100, 40, 34, '#FFFFFF', RED, 9),
+          line('M82,22 L118,58 M118,22 L82,58', RED, 9))
     write(A + 'boom', 160, 160, (0.5, 0.5), path('M80,6 L96,56 L150,44 L108,82 L140,132 L84,104 L48,150 L52,98 L6,84 L54,64 Z', YELLOW, OUT, 5))
     note(A + 'note1', PURPLE)
     note(A + 'note2', BLUE)
@@ -119,6 +122,10 @@ def scene():
     S.img('bee', 'bee', 'Level46/bee')
     S.slot('beeEyes', 'bee', 'worried', {n: {'image': f'Level46/eye_{n}', 'x': 0.33, 'y': 0.12} for n in ('open', 'worried', 'happy')})
     S.img('beeWing', 'beeWing', 'Level46/wing')
+    # The owl's count: a bone with no picture, keyed onto the world's origin while the owl's wing is up.
+    S.bone('beat', 'root', 0, -10)
+    S.bone('beatStar', 'root', 0.25, 0.05)
+    S.slot('beatStar', 'beatStar', None, {'a': {'image': A + 'beat_star'}})
     S.bone('boom', 'root', 0.25, -0.9)
     S.slot('boom', 'boom', None, {'a': {'image': A + 'boom'}})
     for k in (1, 2, 3):
@@ -197,7 +204,12 @@ def scene():
         crowd(a, happy=True)
 
     def idle4(a):
-        a.breathe('kBody', 0.03).wobble('drumOn', 0.3, 8).wobble('drumOn', 1.0, 8).face('k', (0, 'lookD', 'smile'))
+        # The owl counts in: two nods, then its wing up for the beat (0.8 to 1.6 s), a star over the drum.
+        a.tr('beat', (0, 0, 0, 'stepped'), (0.8, 0, 10, 'stepped'), (1.6, 0, 0, 'stepped'), (1.8, 0, 0))
+        a.rot('owlWingR', (0, 10), (0.7, 10), (0.8, 150, BACK), (1.5, 150), (1.65, 10), (1.8, 10))
+        a.att('beatStar', (0, None), (0.8, 'a'), (1.6, None)).sc('beatStar', (0.8, 0.4, 0.4, BACK), (0.95, 1, 1), (1.6, 1, 1))
+        a.rot('owl', (0, 0), (0.2, 8), (0.4, 0), (0.6, 8), (0.8, 0))
+        a.breathe('kBody', 0.03).face('k', (0, 'lookD', 'smile'), (0.8, 'wide', 'open'), (1.6, 'lookD', 'smile'))
         a.rot('kArmF', (0, 0), (0.3, 40), (0.5, 20), (0.7, 40), (1.0, 0)).rot('sun', (0, 0), (1.8, 45), curve=None)
         crowd(a, happy=True)
 
@@ -239,7 +251,9 @@ def scene():
     pts.append(NOTES[-1])
     L.draw('Tune', NOTES, pts, img=A + 'checkpoint', dot=A + 'hintdot', stroke=NOTES, speed=1.6,
            say='The tune up and down through the five notes on the sheet; the ink runs 0.2 above the finger.')
-    L.tap('Beat', HARNESS, radius=0.7, say='One beat on the drum.')
+    L.tap('Beat', HARNESS, radius=0.7, moment=('beat', (-0.3, -0.3), (0.3, 0.3), A + 'offbeat', (0.25, -0.1)),
+          say='One beat on the drum, on the owl\'s count: it counts only while the owl\'s wing is up (0.8 s of each 1.8 s), '
+              'so wait for the count to close, then to open, and tap at once.')
     L.extra.append({'name': 'Fireworks', 'position': [0.0, 3.0], 'components': [
         {'type': 'Playfirework', 'skeletonA': L.ref('Scene'), 'fireworkPrefab_': 'Templates/FireworkBurst', 'Pos': L.ref('Fireworks')}]})
     L.write(zoom=(0.2, -1.4), sounds={

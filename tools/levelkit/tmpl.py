@@ -53,8 +53,11 @@ class Level:
         return self.skel.anims[name].dur if name else 0
 
     # ---- steps, in order ----
-    def tap(self, name, pos, radius=None, box=None, offset=None, hand=(0.4, -0.7), ring=1.3, say=''):
-        self.steps.append(dict(kind='tap', name=name, pos=pos, radius=radius, box=box, offset=offset, hand=hand, ring=ring, say=say))
+    def tap(self, name, pos, radius=None, box=None, offset=None, hand=(0.4, -0.7), ring=1.3, say='', moment=None):
+        """moment: (bone, (min x, y), (max x, y), sign image, sign place): the tap counts only while the scene's bone
+        is in that box; pressed out of it, it shows the sign."""
+        self.steps.append(dict(kind='tap', name=name, pos=pos, radius=radius, box=box, offset=offset, hand=hand, ring=ring, say=say,
+                               moment=moment))
 
     def drag(self, name, piece, img, target, radius=0.62, variant='Normal', rot=0, scale=1, order=6,
              animator='Animators/PieceWobble', target_radius=0.62, target_box=None, hint_spot=None, rope=None,
@@ -107,6 +110,12 @@ class Level:
             base.update({'TypePlay': 'Click', 'NameAnim': anim, 'HintClick': self.ref(*path, 'Hint')})
             r = s['ring']
             o['components'] = [base, collider(s['radius'], s['box'], s['offset'])]
+            if s['moment']:
+                bone, lo, hi, sign_img, sign_pos = s['moment']
+                sign = s['name'] + 'OffMoment'
+                self.extra.append({'name': sign, 'position': list(sign_pos), 'components': [sprite(sign_img, 30)]})
+                o['components'].append({'type': 'TapMoment', 'skeletonAnimation': self.ref('Scene'), 'boneName': bone,
+                                        'min': list(lo), 'max': list(hi), 'wrongSign': self.ref(sign), 'wrongSeconds': 0.8})
             o['children'] = [{'name': 'Hint', 'active': False, 'children': [
                 {'name': 'Ring', 'position': [0, 0], 'scale': r,
                  'components': [sprite('Common/ring', 40, '#FFFFFFE6'), tween('Scale', [round(r * 1.18, 3)] * 2)]},
@@ -249,6 +258,8 @@ class Level:
                 x, y = s['pos']
                 if s['offset']:
                     x, y = x + s['offset'][0], y + s['offset'][1]
+                if s['moment']:
+                    L += ['until level.current.moment false 5', 'until level.current.moment true 5']
                 L += [f'wdown {f2(x)} {f2(y)}', 'frames 2', f'wup {f2(x)} {f2(y)}']
             elif s['kind'] == 'drag':
                 px, py = s['piece']

@@ -57,11 +57,14 @@ public sealed class TrapRunnerTests : IDisposable
     [InlineData(48, 1, "-2.8 -3.1 -1.9 -3.1 -1.9 -3.35 -2.8 -3.35 -2.8 -3.6 -1.9 -3.6", "Leaves")]
     // the white cloud rubbed with the grey one
     [InlineData(50, 3, "1.6 2.8 2.7 2.8 2.7 2.55 1.6 2.55 1.6 2.35 2.7 2.35", "Clouds")]
-    public void The_tempting_move_leaves_its_step_waiting(int level, int step, string tempting, string waiting)
+    // the drum beaten off the owl's count
+    [InlineData(50, 5, "0.25 -1.15", "Beat", "until level.current.moment false 5\n", "tap out of its moment")]
+    public void The_tempting_move_leaves_its_step_waiting(int level, int step, string tempting, string waiting, string lead = "",
+        string said = "before its turn")
     {
         var adFree = Path.Combine(_app.Dir, "ad-free.json");
         File.WriteAllText(adFree, """{ "TestFeature": { "OFF_ads": true } }""");
-        var states = _app.Play("wait 3.6\n" + SolutionBefore(level, step) + "state\n" + Held(tempting) + "state\nwait 1.5\nstate\n",
+        var states = _app.Play("wait 3.6\n" + SolutionBefore(level, step) + lead + "state\n" + Held(tempting) + "state\nwait 1.5\nstate\n",
             "--level", level.ToString(), "--settings", adFree);
 
         var before = AppRun.Current(states[0]);
@@ -71,8 +74,8 @@ public sealed class TrapRunnerTests : IDisposable
         Assert.Equal("None", states[3].GetProperty("level").GetProperty("ResultStatus_").GetString());
         if (tempting.Split(' ').Length == 2)
         {
-            // A tap on a later step's prop before its turn: the wrong move, and nothing else changes.
-            Assert.Contains("before its turn", File.ReadAllText(Path.Combine(_app.Data, "game.log")));
+            // A tap too soon, or out of its moment: the wrong move, and nothing else changes.
+            Assert.Contains(said, File.ReadAllText(Path.Combine(_app.Data, "game.log")));
             Assert.Equal(before.GetProperty("masks").ToString(), after.GetProperty("masks").ToString());
             return;
         }
