@@ -9,10 +9,16 @@ namespace LittleFixes.Engine.Raylib;
 /// scaled down with filtering. A file that is missing or unreadable is reported once and drawn with
 /// raylib's built-in font, so a broken install still shows its words.
 /// </summary>
-internal sealed class RaylibFonts : IDisposable
+internal sealed unsafe class RaylibFonts : IDisposable
 {
     /// <summary>The pixel height glyphs are rasterised at; titles at the 1080x1920 reference are 64 px.</summary>
     public const int BaseSize = 64;
+
+    /// <summary>
+    /// Empty pixels around each glyph in the atlas. Small labels draw from the mipmaps, where raylib's own 4
+    /// pixels shrink to one: a neighbour's edge then shows as a stray mark before a letter ("Д").
+    /// </summary>
+    public const int Padding = 16;
 
     private readonly Log? _log;
     private readonly Dictionary<string, Font> _byPath = new();
@@ -39,15 +45,14 @@ internal sealed class RaylibFonts : IDisposable
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         Font font;
-        if (!File.Exists(full))
+        if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
         {
-            _log?.Error($"font {full}: no such file; drawing its text with the built-in font");
+            _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
             font = RL.GetFontDefault();
         }
         else
         {
-            var cps = _codepoints;
-            font = RL.LoadFontEx(full, BaseSize, cps, cps.Length);
+            font = LoadPadded(full);
             // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
             if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
@@ -62,6 +67,26 @@ internal sealed class RaylibFonts : IDisposable
             }
         }
         _byPath[full] = font;
+        return font;
+    }
+
+    // What raylib's LoadFontEx does, with room enough around each glyph for every mipmap level.
+    private Font LoadPadded(string file)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return RL.GetFontDefault(); }
+        var font = new Font { BaseSize = BaseSize, GlyphCount = _codepoints.Length };
+        fixed (byte* d = data)
+        fixed (int* c = _codepoints)
+            font.Glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, _codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return RL.GetFontDefault();
+        font.GlyphPadding = Padding;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, Padding, 0);
+        font.Recs = recs;
+        font.Texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
         return font;
     }
 

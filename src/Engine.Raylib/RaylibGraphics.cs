@@ -234,14 +234,29 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         var f = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
-        bool builtIn = f.Texture.Id == _builtInFontTexture;
-        float spacing = builtIn ? pixelSize / 10f : 0f;
-        // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the taller
-        // box centred on the em box so glyphs are exactly as wide as they were measured.
-        float size = builtIn ? pixelSize : pixelSize * font.LineBoxPerEm;
-        var at = new Vector2(topLeft.X, topLeft.Y - (size - pixelSize) * 0.5f);
-        fixed (int* p = cps)
-            RL.DrawTextCodepoints(f, p, cps.Length, at, size, spacing, color);
+        if (f.Texture.Id == _builtInFontTexture)
+        {
+            fixed (int* p = cps)
+                RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
+            return;
+        }
+        // Each glyph is drawn where the layout measured it, with the face that has it (a fallback for a
+        // letter the first face lacks), so the drawn text is exactly as wide as its label laid it out.
+        float x = topLeft.X;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            var face = font.FaceFor(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var atlas = face == font ? f : _fonts.Get(face);
+                // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the
+                // taller box centred on the em box so glyphs are exactly as wide as they were measured.
+                float size = atlas.Texture.Id == _builtInFontTexture ? pixelSize : pixelSize * face.LineBoxPerEm;
+                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, topLeft.Y - (size - pixelSize) * 0.5f), size, color);
+            }
+            x += font.Advance(cp, pixelSize);
+        }
     }
 
     // A triangle fan; the stroke rules say how many segments keep the edge round.

@@ -16,6 +16,8 @@ public static class RaylibNotice
     /// <param name="screenshot">A PNG of the notice is written here after its first frames (for a look at it), and it closes.</param>
     public static void Show(string title, string heading, string body, TimeSpan? closeAfter = null, string? screenshot = null)
     {
+        // raylib's own lines stay off standard output here too; with no log of its own the notice drops them.
+        NativeLogRouting.RouteRaylib(null);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint);
         RL.InitWindow(Width, Height, title);

@@ -42,6 +42,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
     {
         _log = log;
+        NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
@@ -56,6 +57,14 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _graphics = new RaylibGraphics(glyphs, log);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
+    }
+
+    /// <summary>The window's icon (title bar, task bar), from straight-alpha RGBA pixels.</summary>
+    public unsafe void SetIcon(byte[] rgba, int width, int height)
+    {
+        if (rgba.Length < width * height * 4) return;
+        fixed (byte* p = rgba)
+            RL.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public bool KeepFrame { private get; set; }

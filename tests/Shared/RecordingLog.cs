@@ -27,6 +27,9 @@ public sealed class RecordingLog : Log
         lock (_gate) Errors.Add(message);
     }
 
+    // A marker is a line of the error log, as the game's own records have it; only game.log files it apart.
+    public override void Marker(string message) => Error(message);
+
     public bool HasInfo(string line) { lock (_gate) return Infos.Contains(line); }
 
     public bool HasError(string line) { lock (_gate) return Errors.Contains(line); }

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         bufferFrames = System.Math.Clamp(bufferFrames, 256, AudioSystem.MaxFramesPerSubmit);
         try
         {
+            if (OperatingSystem.IsLinux()) NativeLogRouting.QuietAlsa();
             Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return Silent(log, closeDevice: false);
             Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);

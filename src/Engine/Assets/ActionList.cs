@@ -65,7 +65,7 @@ public sealed class ActionList
             }
             catch (TargetInvocationException e)
             {
-                runtime.Log.Error($"{b.Operation} failed: {e.InnerException}");
+                runtime.Log.Fault($"{b.Operation} failed: {e.InnerException}");
             }
         }
         if (_listeners.Count == 0) return;

@@ -110,12 +110,12 @@ public sealed class AssetDatabase
         }
         catch (FileRefusedException e) when (file == null)
         {
-            Log.Error($"asset \"{path}\" is refused: {e.Message}");
+            Log.Fault($"asset \"{path}\" is refused: {e.Message}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"asset {file} cannot be read: {e.Message}");
+            Log.Fault($"asset {file} cannot be read: {e.Message}");
             return null;
         }
         Log.Error(IsBadPath(path) ? $"asset \"{path}\" is not a valid path" : $"asset \"{path}\" not found under {Root}");
@@ -131,7 +131,7 @@ public sealed class AssetDatabase
         try { asset = T.LoadAsset(this, path); }
         catch (Exception e)
         {
-            Log.Error($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
+            Log.Fault($"{typeof(T).Name} \"{path}\" failed to load: {e.Message}");
             asset = null;
         }
         _cache[key] = asset;
@@ -169,7 +169,7 @@ public sealed class AssetDatabase
             // A cycle is reported once, by its first template, with the whole chain; the ones inside it stay quiet.
             catch (SceneFileException e) when (!e.IsTemplateCycle || e.CycleStart == path)
             {
-                Log.Error(e.Message);
+                Log.Fault(e.Message);
             }
             finally
             {
@@ -210,10 +210,10 @@ public sealed class AssetDatabase
             if (file == null) Log.Error(IsBadPath(path) ? $"scene file \"{path}\" is not a valid path" : $"scene file \"{path}\" not found under {Root}");
             else result = SceneFile.Parse(this, path, file, JsonText.ReadFile(file, MaxFileBytes));
         }
-        catch (SceneFileException e) { Log.Error(e.Message); }
-        catch (JsonException e) { Log.Error($"{file}: not valid JSON: {e.Message}"); }
-        catch (FileRefusedException e) when (file == null) { Log.Error($"scene file \"{path}\" is refused: {e.Message}"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{file}: cannot be read: {e.Message}"); }
+        catch (SceneFileException e) { Log.Fault(e.Message); }
+        catch (JsonException e) { Log.Fault($"{file}: not valid JSON: {e.Message}"); }
+        catch (FileRefusedException e) when (file == null) { Log.Fault($"scene file \"{path}\" is refused: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Fault($"{file}: cannot be read: {e.Message}"); }
         _cache[key] = result;
         return result;
     }

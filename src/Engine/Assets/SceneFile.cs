@@ -232,13 +232,13 @@ public sealed class SceneFile
         private bool BadPath(string assetPath, string path, string field)
         {
             if (!AssetDatabase.IsBadPath(assetPath)) return false;
-            runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": \"{assetPath}\" is not a valid path; left empty");
+            runtime.Log.Fault($"{file.FilePath}: object \"{path}\", field \"{field}\": \"{assetPath}\" is not a valid path; left empty");
             return true;
         }
 
         private object? MissingAsNull(object? asset, string path, string field, string kind, string assetPath)
         {
-            if (asset == null) runtime.Log.Error($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");
+            if (asset == null) runtime.Log.Fault($"{file.FilePath}: object \"{path}\", field \"{field}\": no {kind} at \"{assetPath}\"; left empty");
             return asset;
         }
 

@@ -88,7 +88,7 @@ public abstract class Component
 
     // A hook that throws is reported and the frame goes on, as it does for Update.
     private void ReportHookFault(string hook, Exception e) =>
-        Runtime.Log.Error($"{GetType().Name}.{hook} on {GameObject.Path} failed: {e}");
+        Runtime.Log.Fault($"{GetType().Name}.{hook} on {GameObject.Path} failed: {e}");
 
     internal void RunDestroy()
     {

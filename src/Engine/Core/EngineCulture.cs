@@ -7,6 +7,12 @@ public static class EngineCulture
 {
     public static CultureInfo Game { get; } = CultureInfo.GetCultureInfo("en-US");
 
+    /// <summary>
+    /// The machine's own interface language ("vi-VN"), as it was before the game culture replaced it: read as
+    /// this class is first used, which is before the first <see cref="UseGameCulture"/>.
+    /// </summary>
+    public static CultureInfo Device { get; } = CultureInfo.CurrentUICulture;
+
     /// <summary>Puts the calling (main) thread, and every thread started after, in the game's culture.</summary>
     public static CultureInfo UseGameCulture()
     {

@@ -79,6 +79,25 @@ public sealed class Input
 
     public void FeedScroll(float delta) => _rawScroll += delta;
 
+    // ---- what was fed for the coming frame, for a recorder ----
+
+    public Vector2 FedPointerPosition => _rawPosition;
+    public bool FedPointerDown => _rawDown;
+    /// <summary>The pointer went down and up again since the last frame.</summary>
+    public bool FedPressAndRelease => _queuedPress && _queuedRelease;
+    public IReadOnlyList<Key> FedKeys => _rawKeys;
+    /// <summary>The text typed since the last frame, control characters left out; "" when none (nothing is made then).</summary>
+    public string FedTypedText
+    {
+        get
+        {
+            if (_rawChars.Length == 0) return "";
+            var b = new System.Text.StringBuilder(_rawChars.Length);
+            for (int i = 0; i < _rawChars.Length; i++) if (!char.IsControl(_rawChars[i])) b.Append(_rawChars[i]);
+            return b.ToString();
+        }
+    }
+
     internal void BeginFrame(int frame)
     {
         Frame = frame;

@@ -123,7 +123,7 @@ public sealed class RoutineScheduler
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                _runtime.Log.Error($"routine on {r.Owner.GameObject.Path} failed: {e}");
+                _runtime.Log.Fault($"routine on {r.Owner.GameObject.Path} failed: {e}");
                 r.IsDone = true;
                 return;
             }

@@ -128,7 +128,7 @@ public sealed partial class Runtime
             var c = list[i];
             if (!c.IsLive || !c.Started) continue;
             try { call(c); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
+            catch (Exception e) { Log.Fault($"{c.GetType().Name} on {c.GameObject.Path} failed: {e}"); }
         }
     }
 
@@ -144,7 +144,7 @@ public sealed partial class Runtime
                 if (!c.IsLive) continue;
                 c.Started = true;
                 try { c.Start(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
+                catch (Exception e) { Log.Fault($"{c.GetType().Name}.Start on {c.GameObject.Path} failed: {e}"); }
             }
         }
         // Components enabled by a Start have joined by now and wait for the next pass.
@@ -265,7 +265,7 @@ public sealed partial class Runtime
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
                 try { c.RunDestroy(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
+                catch (Exception e) { Log.Fault($"{c.GetType().Name}.OnDestroy on {go.Name} failed: {e}"); }
             }
             go.IsDestroyed = true;
             Scene.SetSceneRecursive(go, null);
@@ -292,7 +292,7 @@ public sealed partial class Runtime
                     var c = _destroyComponents[i];
                     if (c.IsDestroyed) continue;
                     try { c.RunDestroy(); }
-                    catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+                    catch (Exception e) { Log.Fault($"{c.GetType().Name}.OnDestroy failed: {e}"); }
                     c.GameObject.RemoveComponent(c);
                 }
             }

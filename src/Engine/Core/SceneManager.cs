@@ -89,7 +89,7 @@ public sealed class SceneManager
         try { roots = file.BuildRoots(_runtime); }
         catch (SceneFileException e)
         {
-            _runtime.Log.Error(e.Message);
+            _runtime.Log.Fault(e.Message);
             return null;
         }
         var old = Active;
@@ -142,7 +142,7 @@ public sealed class SceneManager
     {
         var path = _buildScenes[index];
         var file = _runtime.Assets.LoadSceneFile(path);
-        if (file == null) _runtime.Log.Error($"scene {index} ({path}) could not be loaded; staying in {Active.Name}");
+        if (file == null) _runtime.Log.Fault($"scene {index} ({path}) could not be loaded; staying in {Active.Name}");
         return file;
     }
 }

@@ -4,10 +4,12 @@ namespace LittleFixes.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log: an ordinary channel (<see cref="Info"/>) and an error channel (<see cref="Error"/>), both
-/// switched off as one by <see cref="Enabled"/>. Messages go to the console (ordinary lines to standard output,
+/// switched off as one by <see cref="Enabled"/>, and a developer's channel (<see cref="Debug"/>) below them that
+/// writes only while <see cref="DebugEnabled"/> is on (a player's build keeps it off). Messages go to the console (ordinary lines to standard output,
 /// errors to standard error) and, when the log is given a data folder, to game.log there.
 ///
-/// game.log holds one line per line of text: the channel ("log" or "error"), a space, then the text verbatim.
+/// game.log holds one line per line of text: the level ("log", "error", "debug", or "marker" for the error
+/// channel's routine lines, see <see cref="Marker"/>), a space, then the text verbatim.
 /// A message of several lines (a stack trace) puts the channel in front of each of its lines, so every line of
 /// the file says where it came from and a reader can filter by channel. The file is flushed line by line so a
 /// crash keeps everything written before it; the previous run's file is kept as game.prev.log.
@@ -49,6 +51,9 @@ public class Log : IDisposable
     /// <summary>Switches every output of both channels on or off.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Switches the developer's channel on or off; the ordinary and error channels do not hear it.</summary>
+    public bool DebugEnabled { get; set; } = true;
+
     /// <summary>False keeps the console quiet; game.log still gets every line.</summary>
     public bool ConsoleEnabled { get; set; } = true;
 
@@ -62,12 +67,39 @@ public class Log : IDisposable
     internal TextWriter? StandardOut { get; set; }
     internal TextWriter? StandardError { get; set; }
 
+    /// <summary>Faults reported so far (<see cref="Fault"/>, from any thread).</summary>
+    public int FaultCount => _faultCount;
+    private int _faultCount;
+
     /// <summary>The game.log being written, or null for a console-only log.</summary>
     public string? FilePath { get; private set; }
 
     public virtual void Info(string message) => Write("log", message, error: false);
 
     public virtual void Error(string message) => Write("error", message, error: true);
+
+    /// <summary>
+    /// The error log's routine lines: the markers the game leaves as it goes ("Win  1", "show aoa from
+    /// loading", "name sound: ..."). They go where errors go on the console, but game.log gives them a level of
+    /// their own, "marker", so that a search for "error" there finds failures only.
+    /// </summary>
+    public virtual void Marker(string message) => Write("marker", message, error: true);
+
+    /// <summary>
+    /// A fault on the error channel: a file refused, code that threw. Unlike the game's ordinary error lines,
+    /// each is counted, so the host can keep what led to it.
+    /// </summary>
+    public void Fault(string message)
+    {
+        Interlocked.Increment(ref _faultCount);
+        Error(message);
+    }
+
+    /// <summary>A developer's line ("debug" in game.log), dropped unless <see cref="DebugEnabled"/>.</summary>
+    public virtual void Debug(string message)
+    {
+        if (DebugEnabled) Write("debug", message, error: false);
+    }
 
     private void Write(string channel, string message, bool error)
     {
@@ -82,6 +114,20 @@ public class Log : IDisposable
                 console.WriteLine(message);
             }
             if (_file != null) WriteFileLines(channel, message);
+        }
+    }
+
+    /// <summary>
+    /// A line for game.log alone, at the level "log": the chatter of a native library (the window's), which
+    /// would otherwise fill the console.
+    /// </summary>
+    public void FileOnly(string message)
+    {
+        if (!Enabled) return;
+        message = Escape(message ?? "");
+        lock (_gate)
+        {
+            if (_file != null) WriteFileLines("log", message);
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class GameHost : IDisposable
     private bool _rendered;
     private long _pacedSince;
     private double _pacedSeconds;
+    private int _errorsSeen;
+    private int _keptAtFrame;
 
     public GameHost(IPlatform platform, GameHostOptions options)
     {
@@ -40,6 +42,11 @@ public sealed class GameHost : IDisposable
         _virtualClock = platform.IsHeadless ? clock as VirtualWallClock : null;
         if (options.Script != null)
             Script = new ScriptRunner(options.Script, Runtime, platform, options.Hooks, options.StateOutput ?? Console.Out);
+        if (options.RecordTo != null || options.KeepRecentInput)
+        {
+            Runtime.Recorder = new InputRecorder(Runtime, options.RecordTo, options.Hooks, platform.Graphics.Width, platform.Graphics.Height);
+            _errorsSeen = Runtime.Log.FaultCount;
+        }
     }
 
     public IPlatform Platform { get; }
@@ -109,6 +116,11 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        if (Runtime.Recorder is { } recorder)
+        {
+            recorder.BeforeTick(Runtime.Time.FrameCount + 1, dt);
+            KeepInputAfterErrors(final: false);
+        }
         _virtualClock?.Advance(dt);
         // Between the last frame's drawing and this tick only input was fed, unless focus changed or the
         // script called into the game: then the interface is laid out afresh.
@@ -155,6 +167,9 @@ public sealed class GameHost : IDisposable
         if (!IsRunning) return;
         IsRunning = false;
         ExitCode = exitCode;
+        // The recording ends where the run did; the loss of focus that ends every run is the replay's own.
+        Runtime.Recorder?.Close(Runtime.Time.FrameCount);
+        KeepInputAfterErrors(final: true);
         Runtime.SetFocus(false);
         try { Runtime.Prefs.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,8 +178,32 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    // A fault on the log (a refused file, code that threw) keeps the last minute of input beside
+    // game.log, so the bug report of a player replays up to it: at once, then at most once a second while
+    // errors go on, and once more as the run ends.
+    private void KeepInputAfterErrors(bool final)
+    {
+        int errors = Runtime.Log.FaultCount;
+        if (errors == _errorsSeen) return;
+        if (!final && _keptAtFrame > 0 && Runtime.Time.FrameCount - _keptAtFrame < 60) return;
+        KeepRecentInput("a fault was logged");
+    }
+
+    /// <summary>Writes the last minute of input beside game.log and names it in the log; false when nothing records.</summary>
+    public bool KeepRecentInput(string why)
+    {
+        if (Runtime.Recorder is not { } recorder) return false;
+        var path = recorder.KeepRecent(Runtime.DataDirectory, why);
+        if (path == null) return false;
+        _errorsSeen = Runtime.Log.FaultCount;
+        _keptAtFrame = Math.Max(1, Runtime.Time.FrameCount);
+        Runtime.Log.Info($"the last {InputRecorder.RecentSeconds:0} s of input are kept in {path} ({why}); replay it with --headless --script");
+        return true;
+    }
+
     public void Dispose()
     {
+        Runtime.Recorder?.Dispose();
         Runtime.Audio.Close();
         Runtime.Http.Dispose();
         Platform.Dispose();

@@ -22,6 +22,12 @@ public sealed class GameHostOptions
 
     public ScriptHooks? Hooks { get; init; }
 
+    /// <summary>Where the session's input is written as a runner script as it goes (--record); null for none.</summary>
+    public TextWriter? RecordTo { get; init; }
+
+    /// <summary>Keep the last minute of input, to be written beside game.log when an error is logged or the run stops on a fault.</summary>
+    public bool KeepRecentInput { get; init; }
+
     /// <summary>Where state lines go (standard output).</summary>
     public TextWriter? StateOutput { get; init; }
 

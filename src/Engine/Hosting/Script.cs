@@ -5,14 +5,15 @@ namespace LittleFixes.Engine.Hosting;
 
 public enum ScriptVerb
 {
-    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit,
+    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until, Type,
 }
 
 /// <summary>One line of a script, checked: its numbers are parsed and its words known.</summary>
 public sealed class ScriptCommand
 {
-    internal ScriptCommand(int line, ScriptVerb verb, float[] numbers, string text, Key key = Key.None, bool flag = false)
+    internal ScriptCommand(int line, ScriptVerb verb, float[] numbers, string text, Key key = Key.None, bool flag = false, string value = "")
     {
+        Value = value;
         Line = line;
         Verb = verb;
         Numbers = numbers;
@@ -26,8 +27,10 @@ public sealed class ScriptCommand
     public ScriptVerb Verb { get; }
     /// <summary>The numbers in the order written (for path: the seconds, then x, y pairs).</summary>
     public float[] Numbers { get; }
-    /// <summary>The name of click and call, the file of screenshot.</summary>
+    /// <summary>The name of click and call, the file of screenshot, the state field of until, the text of type.</summary>
     public string Text { get; }
+    /// <summary>For until: the value the field must reach, as written (quotes taken off).</summary>
+    public string Value { get; }
     public Key Key { get; }
     /// <summary>For focus: true for "gained".</summary>
     public bool Flag { get; }
@@ -156,12 +159,36 @@ public sealed class Script
             case "state":
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.State, Array.Empty<float>(), "");
+            case "until": return ParseUntil(n, args);
+            case "type":
+                // The text is the rest of the line, spaces and all.
+                if (rest.Length == 0) throw new ScriptException(n, "type needs the text to type");
+                return new ScriptCommand(n, ScriptVerb.Type, Array.Empty<float>(), rest);
             case "quit":
                 NoArguments(n, verbWord, args);
                 return new ScriptCommand(n, ScriptVerb.Quit, Array.Empty<float>(), "");
             default:
                 throw new ScriptException(n, $"unknown command \"{verbWord}\"");
         }
+    }
+
+    /// <summary>The longest an until may wait, in seconds.</summary>
+    public const float UntilLimit = 3600;
+
+    // until FIELD VALUE S: the value is everything between the field and the seconds, so a shown text with
+    // spaces can be waited for; double quotes around it are taken off ("" waits for an empty text).
+    private static ScriptCommand ParseUntil(int n, ReadOnlySpan<string> args)
+    {
+        if (args.Length < 3) throw new ScriptException(n, $"until takes a state field, a value and seconds, got {args.Length} value(s)");
+        var seconds = Numbers(n, "until", args[^1..], 1, "seconds");
+        if (seconds[0] <= 0 || seconds[0] > UntilLimit)
+            throw new ScriptException(n, $"until waits more than 0 and up to {UntilLimit.ToString(CultureInfo.InvariantCulture)} seconds, got {args[^1]}");
+        var value = string.Join(' ', args[1..^1].ToArray());
+        if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
+        var field = args[0];
+        if (field.StartsWith('.') || field.EndsWith('.') || field.Contains("..", StringComparison.Ordinal))
+            throw new ScriptException(n, $"until takes a dotted state field (level.anim), got \"{field}\"");
+        return new ScriptCommand(n, ScriptVerb.Until, seconds, field, value: value);
     }
 
     private static float[] Numbers(int n, string verb, ReadOnlySpan<string> args, int count, string what)

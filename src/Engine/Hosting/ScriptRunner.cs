@@ -139,6 +139,7 @@ public sealed class ScriptRunner
             }
             case ScriptVerb.Click: return Click(c.Text);
             case ScriptVerb.Key: return PressKey(c.Key);
+            case ScriptVerb.Type: return TypeText(c.Text);
             case ScriptVerb.Focus: RanGameCode = true; _runtime.SetFocus(c.Flag); return null;
             case ScriptVerb.Call:
             {
@@ -150,6 +151,7 @@ public sealed class ScriptRunner
             case ScriptVerb.Screenshot: Screenshot(c.Text); return null;
             case ScriptVerb.State: WriteState(); return null;
             case ScriptVerb.Quit: _quit = true; return null;
+            case ScriptVerb.Until: return Until(c.Text, c.Value, c.Numbers[0]);
             default: throw Fail($"{c.Verb} cannot be played");
         }
     }
@@ -235,6 +237,12 @@ public sealed class ScriptRunner
         yield return null;
     }
 
+    private IEnumerator TypeText(string text)
+    {
+        _runtime.Input.FeedText(text);
+        yield return null;
+    }
+
     private void Feed(Vector2 screen, bool down)
     {
         _pointerDown = down;
@@ -263,26 +271,48 @@ public sealed class ScriptRunner
         if (!_platform.TrySaveScreenshot(path, out var error)) throw Fail(error);
     }
 
+    // Checked before each frame, as state sees the game: met at once it takes no frame.
+    private IEnumerator Until(string field, string value, double seconds)
+    {
+        double waited = 0;
+        while (true)
+        {
+            string now = StateField(field);
+            if (now == value) yield break;
+            if (waited > seconds - Slack)
+                throw Fail($"until {field} {value}: {field} is {(now.Length == 0 ? "\"\"" : now)} after {((float)seconds).ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+            waited += _frameSeconds;
+            yield return null;
+        }
+    }
+
+    /// <summary>A field of the state line by its dotted path, as text: a string as it is, anything else as JSON; "missing" for a field the line lacks.</summary>
+    private string StateField(string path)
+    {
+        FillState();
+        using var doc = JsonDocument.Parse(_stateBuffer.GetBuffer().AsMemory(0, (int)_stateBuffer.Length));
+        var at = doc.RootElement;
+        foreach (var name in path.Split('.'))
+        {
+            if (at.ValueKind == JsonValueKind.Object && at.TryGetProperty(name, out var child)) at = child;
+            else if (at.ValueKind == JsonValueKind.Array && int.TryParse(name, out int i) && i >= 0 && i < at.GetArrayLength()) at = at[i];
+            else return "missing";
+        }
+        return at.ValueKind == JsonValueKind.String ? at.GetString()! : at.GetRawText();
+    }
+
     /// <summary>One JSON line: the engine's fields (scene, frame, game time, time scale), then the game's.</summary>
     private void WriteState()
     {
-        _stateBuffer.SetLength(0);
-        using (var json = new Utf8JsonWriter(_stateBuffer))
-        {
-            var time = _runtime.Time;
-            json.WriteStartObject();
-            json.WriteString("scene", _runtime.Scenes.Active.Name);
-            json.WriteNumber("frame", time.FrameCount);
-            json.WriteNumber("time", System.Math.Round(time.TimeAsDouble, 4));
-            json.WriteNumber("timeScale", time.TimeScale);
-            try
-            {
-                _hooks.WriteState?.Invoke(_runtime, json);
-                json.WriteEndObject();
-            }
-            catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
-        }
+        FillState();
         _stateOutput.WriteLine(Encoding.UTF8.GetString(_stateBuffer.GetBuffer(), 0, (int)_stateBuffer.Length));
         _stateOutput.Flush();
+    }
+
+    private void FillState()
+    {
+        _stateBuffer.SetLength(0);
+        try { StateJson.Fill(_runtime, _hooks, _stateBuffer); }
+        catch (Exception e) when (e is not ScriptException) { throw Fail($"the game's state fields failed: {e.Message}"); }
     }
 }

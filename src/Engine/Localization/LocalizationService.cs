@@ -35,7 +35,7 @@ public sealed class LocalizationService
     public string PrefsKey { get; set; } = DefaultPrefsKey;
 
     /// <summary>The device's language as a culture name ("vi-VN"), used on a first launch.</summary>
-    public string DeviceLanguage { get; set; } = CultureInfo.CurrentUICulture.Name;
+    public string DeviceLanguage { get; set; } = EngineCulture.Device.Name;
 
     /// <summary>Raised after a change of language, once every shown text has been written again.</summary>
     public event Action? LanguageChanged;

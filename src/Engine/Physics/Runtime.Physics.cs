@@ -46,7 +46,7 @@ public sealed partial class Runtime
                 var c = _pressed[i];
                 if (!c.IsLive) continue;
                 try { c.OnPointerDown(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnPointerDown on {go.Path} failed: {e}"); }
+                catch (Exception e) { Log.Fault($"{c.GetType().Name}.OnPointerDown on {go.Path} failed: {e}"); }
             }
             _pressed.Clear();
         }

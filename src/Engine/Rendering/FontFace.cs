@@ -14,6 +14,10 @@ namespace LittleFixes.Engine.Rendering;
 ///
 /// Lines of a label are <see cref="LineHeight"/> apart; DrawText's top-left is the top of the em box
 /// (pixelSize tall), which the label centres in its line.
+///
+/// A face may have fallbacks: a code point it lacks is measured and drawn with the first fallback that
+/// has it (a second script's face), and one no face has with <see cref="LastResort"/> (the machine's
+/// font), asked only then. <see cref="FaceFor"/> says which face draws a code point.
 /// </summary>
 public sealed class FontFace
 {
@@ -22,8 +26,15 @@ public sealed class FontFace
     private const float MeasureSize = 100f;
 
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, FontFace> _faceOf = new();
+    private readonly FontFace[] _fallbacks = Array.Empty<FontFace>();
     private readonly SKTypeface? _typeface;
     private readonly SKFont? _font;
+    private FontFace? _lastResort;
+    private bool _lastResortAsked;
+
+    /// <summary>A face whose missing code points come from <paramref name="fallbacks"/>, in order.</summary>
+    public FontFace(string? path, IEnumerable<FontFace> fallbacks) : this(path) => _fallbacks = fallbacks.ToArray();
 
     public FontFace(string? path)
     {
@@ -31,6 +42,8 @@ public sealed class FontFace
         if (path == null) return;
         try
         {
+            // A font is a regular file; a named pipe or a device in its place would hold or flood the reader.
+            if (RegularFile.Refusal(path, MaxFontBytes) != null) return;
             _typeface = SKTypeface.FromFile(path);
             if (_typeface != null) _font = new SKFont(_typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
             if (_font != null)
@@ -61,12 +74,40 @@ public sealed class FontFace
 
     public static float LineHeight(float pixelSize) => pixelSize * LineSpacing;
 
-    /// <summary>How far the pen moves after this code point at this pixel size.</summary>
+    /// <summary>The faces asked, in order, for a code point this one lacks.</summary>
+    public IReadOnlyList<FontFace> Fallbacks => _fallbacks;
+
+    /// <summary>Asked once, for the first code point that no face of the chain has: the machine's font, or null.</summary>
+    public Func<FontFace?>? LastResort { get; init; }
+
+    /// <summary>True when the font file has a glyph of its own for the code point (the built-in font: Basic Latin only).</summary>
+    public bool HasGlyph(int codepoint) => _font != null ? _font.GetGlyph(codepoint) != 0 : codepoint is >= 0x20 and < 0x7F;
+
+    /// <summary>The face that draws this code point: this one, else the first fallback that has it, else the last resort if it has it, else this one.</summary>
+    public FontFace FaceFor(int codepoint)
+    {
+        if (_faceOf.TryGetValue(codepoint, out var face)) return face;
+        face = this;
+        if (codepoint >= 0x20 && !HasGlyph(codepoint))
+        {
+            face = Array.Find(_fallbacks, f => f.HasGlyph(codepoint)) ?? this;
+            if (face == this && LastResort != null)
+            {
+                if (!_lastResortAsked) { _lastResortAsked = true; _lastResort = LastResort(); }
+                if (_lastResort != null && _lastResort.HasGlyph(codepoint)) face = _lastResort;
+            }
+        }
+        _faceOf[codepoint] = face;
+        return face;
+    }
+
+    /// <summary>How far the pen moves after this code point at this pixel size, in the face that draws it.</summary>
     public float Advance(int codepoint, float pixelSize)
     {
         if (!_advances.TryGetValue(codepoint, out var adv))
         {
-            adv = MeasureOne(codepoint);
+            var face = FaceFor(codepoint);
+            adv = face == this ? MeasureOne(codepoint) : face.Advance(codepoint, MeasureSize);
             _advances[codepoint] = adv;
         }
         return adv * pixelSize / MeasureSize;
@@ -106,6 +147,12 @@ public sealed class FontFace
 
     // ---- finding a face on this machine ----
 
+    /// <summary>
+    /// The machine's font that covers Latin, Vietnamese and Cyrillic, or null (nothing is logged): a last
+    /// resort for a letter the game's own faces lack. <paramref name="cache"/> as for <see cref="Default"/>.
+    /// </summary>
+    public static FontFace? Installed(DiskCache? cache = null) => Discovered(cache) is { } path ? new FontFace(path) : null;
+
     // The machine's answer, asked once per process.
     private static readonly object DiscoveryGate = new();
     private static bool _discovered;
@@ -131,7 +178,8 @@ public sealed class FontFace
     private const string CoverageSample = "AaĐđẫệЖжЯя";
 
     /// <summary>
-    /// The game's face: <paramref name="explicitPath"/> when it names a readable font file, else a
+    /// A face from a file or the machine, for an interface that ships none of its own (a game's own faces
+    /// are listed in its assets, see InterfaceFonts): <paramref name="explicitPath"/> when it names a readable font file, else a
     /// rounded sans-serif covering Latin, Vietnamese and Cyrillic found through fontconfig, else
     /// DejaVu Sans, else the backend's built-in font (reported with one line). <paramref name="cache"/> keeps
     /// what fontconfig found between runs (<see cref="Runtime.Cache"/>; null asks it every run).

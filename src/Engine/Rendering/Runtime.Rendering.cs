@@ -69,7 +69,7 @@ public sealed partial class Runtime
     private void DrawGuarded(Renderer r)
     {
         try { r.Render(_context!); }
-        catch (Exception e) { Log.Error($"{r.GetType().Name} on {r.GameObject.Path} failed to draw: {e.Message}"); r.Enabled = false; }
+        catch (Exception e) { Log.Fault($"{r.GetType().Name} on {r.GameObject.Path} failed to draw: {e.Message}"); r.Enabled = false; }
     }
 
     // Depth-first numbering: persistent objects come after the active scene's, as if loaded later.

@@ -8,7 +8,7 @@ namespace LittleFixes.Engine.Rendering;
 /// One SVG file read once and kept: its drawing commands, ready to be rasterised at any size, on any
 /// thread (a picture is never changed once made, so several threads may draw it at once).
 /// </summary>
-internal sealed class SvgPicture
+public sealed class SvgPicture
 {
     internal SvgPicture(SKSvg owner, SKPicture picture, SKRect bounds)
     {
@@ -25,7 +25,7 @@ internal sealed class SvgPicture
 }
 
 /// <summary>Turns an SVG file into straight-alpha RGBA pixels of a given size.</summary>
-internal static class SvgRasterizer
+public static class SvgRasterizer
 {
     /// <summary>Reads an SVG file; throws <see cref="FormatException"/> when it is not a drawable SVG.</summary>
     /// <param name="foldOpacity">Draws each see-through shape straight at its opacity rather than through a layer of its own (see <see cref="FoldOpacity"/>).</param>
@@ -85,6 +85,15 @@ internal static class SvgRasterizer
         }
         BleedIntoClear(px, width, height);
         return px;
+    }
+
+    /// <summary>Straight-alpha RGBA pixels (as <see cref="Rasterize(SvgPicture, int, int)"/> gives them) as a PNG file's bytes.</summary>
+    public static byte[] EncodePng(byte[] rgba, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, rgba) ?? throw new InvalidOperationException($"no picture of {width}x{height} in {rgba.Length} bytes");
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
     }
 
     /// <summary>

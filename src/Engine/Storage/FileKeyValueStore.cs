@@ -135,7 +135,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         {
             outcome = $"and cannot be moved aside ({e.Message}); it will be replaced at the next save";
         }
-        _log.Error($"{FilePath} {fault}; {outcome}; starting with no {_contents}");
+        _log.Fault($"{FilePath} {fault}; {outcome}; starting with no {_contents}");
     }
 
     public override void Flush()

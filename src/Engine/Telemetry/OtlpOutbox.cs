@@ -48,7 +48,10 @@ internal sealed class OtlpOutbox
     /// <summary>Batches sealed and not yet acknowledged (the open file not counted).</summary>
     public int WaitingBatches { get { lock (_gate) return _batches.Count; } }
 
-    /// <summary>Adds one record line; true when it filled a batch that the worker should send now. Never throws.</summary>
+    /// <summary>
+    /// Adds one record line; true when the worker should look now: the record filled a batch to send, or began
+    /// one whose linger starts. Never throws.
+    /// </summary>
     public bool Add(ReadOnlySpan<byte> record)
     {
         lock (_gate)
@@ -81,7 +84,8 @@ internal sealed class OtlpOutbox
                 _enqueueFailing = true;
                 return false;
             }
-            bool wake = _openRecords >= _options.MaxBatchRecords && SealLocked();
+            // The worker sleeps while nothing waits: a batch's first record wakes it to start the batch's linger.
+            bool wake = (_openRecords >= _options.MaxBatchRecords && SealLocked()) || _openRecords == 1;
             while (_outboxBytes > _options.MaxOutboxBytes && _batches.Count > 1) DropOldestLocked();
             return wake;
         }

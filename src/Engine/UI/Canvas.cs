@@ -11,7 +11,7 @@ namespace LittleFixes.Engine.UI;
 /// </summary>
 public sealed class Canvas : OverlayRenderer
 {
-    /// <summary>A font file for the interface (a setting); empty to find one on the machine.</summary>
+    /// <summary>A font file for the interface (a setting); empty for the faces the game ships (<see cref="InterfaceFonts"/>), else the machine's.</summary>
     public string fontFile = "";
 
     private EventSystem? _events;

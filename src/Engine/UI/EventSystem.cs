@@ -54,7 +54,13 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>The interface's face: the first canvas's font file if it names one, else the machine's.</summary>
+    /// <summary>The labels that share one size, by group.</summary>
+    internal TextLayoutGroups TextGroups { get; } = new();
+
+    /// <summary>
+    /// The interface's face: the first canvas's font file if it names one, else the faces the game ships
+    /// (<see cref="InterfaceFonts"/>), else the machine's.
+    /// </summary>
     public FontFace Font
     {
         get
@@ -63,14 +69,32 @@ public sealed class EventSystem
             string? file = null;
             for (int i = 0; i < _canvases.Count; i++)
                 if (!string.IsNullOrWhiteSpace(_canvases[i].fontFile)) { file = _canvases[i].fontFile; break; }
+            if (file == null && InterfaceFonts.Load(_runtime.Assets, _runtime.Log, _runtime.Cache) is var (regular, bold))
+            {
+                _boldFont ??= bold;
+                return _font = regular;
+            }
             _font = FontFace.Default(_runtime.Log, file, _runtime.Cache);
             return _font;
         }
-        set => _font = value;
+        set
+        {
+            _font = value;
+            _boldFont = null;
+        }
     }
 
-    /// <summary>The bold face of <see cref="Font"/>'s family, or that font when it has none.</summary>
-    public FontFace BoldFont => _boldFont ??= FontFace.BoldOf(Font, _runtime.Cache);
+    /// <summary>The bold face the game ships, else that of <see cref="Font"/>'s family, else that font.</summary>
+    public FontFace BoldFont
+    {
+        get
+        {
+            if (_boldFont != null) return _boldFont;
+            var regular = Font;
+            return _boldFont ??= FontFace.BoldOf(regular, _runtime.Cache);
+        }
+        set => _boldFont = value;
+    }
 
     internal void AddCanvas(Canvas c)
     {

@@ -5,8 +5,12 @@ namespace LittleFixes.Engine.UI;
 
 /// <summary>
 /// A text label in its rectangle: size in reference pixels, colour, alignment, word wrapping and
-/// shrinking to fit. The line layout is kept until the text, the rectangle or the size changes, so
-/// a label that stays the same draws without allocating.
+/// shrinking to fit (<see cref="TextLayout.Fit"/>: the authored size when the text fits, else the
+/// largest that fits down to <see cref="minSize"/>, then wrapped at its spaces; never a word cut). An
+/// <see cref="icon"/> beside the label keeps <see cref="iconGap"/> clear of the text, and labels of one
+/// <see cref="sizeGroup"/> draw at the size of the one that had to shrink most. The line layout is
+/// kept until the text, the rectangle or the size changes, so a label that stays the same draws
+/// without allocating.
 /// </summary>
 public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITintable
 {
@@ -27,15 +31,27 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     public bool bold;
     /// <summary>Space kept clear inside the rectangle, reference pixels: x on the left and right, y above and below.</summary>
     public Vector2 padding;
+    /// <summary>A picture beside the label (a button's arrow): the text keeps <see cref="iconGap"/> from its side of it.</summary>
+    public UiElement? icon;
+    /// <summary>Reference pixels between the text and <see cref="icon"/>.</summary>
+    public float iconGap = 20;
+    /// <summary>
+    /// Labels of one kind that should look alike (a row of captions): every shown label of the group
+    /// draws at the smallest size any of them fits at. Empty for none.
+    /// </summary>
+    public string sizeGroup = "";
 
     private readonly TextRun _run = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<TextRun> _lineRuns = new();
     private int _laidVersion = -1;
-    private float _laidW = -1, _laidH = -1, _laidSize = -1, _laidMin = -1;
+    private float _laidW = -1, _laidH = -1, _laidSize = -1, _laidMin = -1, _laidShared = -1;
     private bool _laidWrap, _laidShrink;
     private FontFace? _laidFont;
-    private float _pixelSize;
+    private float _pixelSize, _fitSize;
+    private bool _fitWrapped;
+    private TextLayoutGroups? _groups;
+    private string _joined = "";
     private bool _whole;
     private StringBuilder? _builder;
 
@@ -58,7 +74,16 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
         {
             var r = ScreenRect;
             float px = padding.X * PixelScale, py = padding.Y * PixelScale;
-            return new RectF(r.X + px, r.Y + py, MathF.Max(0, r.Width - 2 * px), MathF.Max(0, r.Height - 2 * py));
+            float x0 = r.X + px, x1 = r.XMax - px;
+            if (icon != null && icon.GameObject.ActiveInHierarchy && icon.ScreenRect.Width > 0)
+            {
+                // The text keeps clear of the icon on the icon's side of the label's middle.
+                var ir = icon.ScreenRect;
+                float gap = iconGap * PixelScale;
+                if (ir.X + ir.Width * 0.5f >= r.X + r.Width * 0.5f) x1 = MathF.Min(x1, ir.X - gap);
+                else x0 = MathF.Max(x0, ir.XMax + gap);
+            }
+            return new RectF(x0, r.Y + py, MathF.Max(0, x1 - x0), MathF.Max(0, r.Height - 2 * py));
         }
     }
 
@@ -66,7 +91,30 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
 
     protected internal override void Arrange(ref RectF childRect) => Relayout();
 
-    private void Relayout()
+    // Joins the label's size group (or a new one after a change); leaving it when the label is disabled.
+    private void JoinGroup()
+    {
+        if (sizeGroup == _joined && (_groups != null || sizeGroup.Length == 0)) return;
+        _groups?.Leave(_joined, this);
+        _groups = null;
+        _joined = sizeGroup ?? "";
+        if (_joined.Length == 0) return;
+        _groups = Runtime.EventSystem.TextGroups;
+        _groups.Join(_joined, this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _groups?.Leave(_joined, this);
+        _groups = null;
+        _joined = "";
+    }
+
+    /// <summary>The size this label alone would fit its text at, screen pixels (before its group is asked).</summary>
+    public float FitPixelSize { get { FitOwn(); return _fitSize; } }
+
+    // The label's own fit; true when it changed.
+    private bool FitOwn()
     {
         if (!ReferenceEquals(text, _run.Text)) _run.Text = text ?? "";
         var font = Face;
@@ -74,7 +122,7 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
         float size = fontSize * PixelScale;
         float min = minSize * PixelScale;
         if (_run.Version == _laidVersion && r.Width == _laidW && r.Height == _laidH && size == _laidSize && min == _laidMin
-            && wrap == _laidWrap && shrinkToFit == _laidShrink && font == _laidFont) return;
+            && wrap == _laidWrap && shrinkToFit == _laidShrink && font == _laidFont) return false;
         _laidVersion = _run.Version;
         _laidW = r.Width;
         _laidH = r.Height;
@@ -83,14 +131,30 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
         _laidWrap = wrap;
         _laidShrink = shrinkToFit;
         _laidFont = font;
-
-        var cps = _run.Codepoints;
-        if (shrinkToFit) _pixelSize = TextLayout.ShrinkToFit(font, cps, size, min, r.Width, r.Height, wrap, _lines);
+        if (shrinkToFit)
+        {
+            var fit = TextLayout.Fit(font, _run.Codepoints, size, min, r.Width, r.Height, wrap, _lines);
+            _fitSize = fit.Size;
+            _fitWrapped = fit.Wrapped;
+        }
         else
         {
-            _pixelSize = size;
-            TextLayout.BreakLines(font, cps, size, r.Width, wrap, _lines);
+            _fitSize = size;
+            _fitWrapped = wrap;
         }
+        return true;
+    }
+
+    private void Relayout()
+    {
+        JoinGroup();
+        bool changed = FitOwn();
+        float shared = _groups != null && GameObject.ActiveInHierarchy ? _groups.SharedSize(_joined, this, _fitSize) : _fitSize;
+        if (!changed && shared == _laidShared) return;
+        _laidShared = shared;
+        _pixelSize = shared;
+        var cps = _run.Codepoints;
+        TextLayout.BreakLines(Face, cps, _pixelSize, _laidW, _fitWrapped, _lines);
 
         // NOTE: one line holding the whole text draws the label's own run, so rebinding a row builds no strings.
         _whole = _lines.Count == 1 && _lines[0].Start == 0 && _lines[0].Length == cps.Length;
@@ -111,22 +175,28 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
         }
     }
 
+    /// <summary>Where laid-out line i is drawn, screen pixels: its width and one line's height.</summary>
+    public RectF LineBounds(int i)
+    {
+        Relayout();
+        var r = TextRect;
+        float lineH = FontFace.LineHeight(_pixelSize);
+        float y = r.Y + (r.Height - _lines.Count * lineH) * alignment.Vertical() + i * lineH;
+        var line = _lines[i];
+        return new RectF(r.X + (r.Width - line.Width) * alignment.Horizontal(), y, line.Width, lineH);
+    }
+
     protected internal override void Draw(IGraphics g)
     {
         Relayout();
         if (_lines.Count == 0 || color.A <= 0) return;
-        var r = TextRect;
-        float lineH = FontFace.LineHeight(_pixelSize);
-        float blockH = _lines.Count * lineH;
-        float y = r.Y + (r.Height - blockH) * alignment.Vertical();
-        float h = alignment.Horizontal();
         var font = Face;
+        float lift = (FontFace.LineHeight(_pixelSize) - _pixelSize) * 0.5f;
         for (int i = 0; i < _lines.Count; i++)
         {
-            var line = _lines[i];
-            if (line.Length > 0)
-                g.DrawText(font, RunOf(i), new Vector2(r.X + (r.Width - line.Width) * h, y + (lineH - _pixelSize) * 0.5f), _pixelSize, color);
-            y += lineH;
+            if (_lines[i].Length == 0) continue;
+            var b = LineBounds(i);
+            g.DrawText(font, RunOf(i), new Vector2(b.X, b.Y + lift), _pixelSize, color);
         }
     }
 }

@@ -3,16 +3,21 @@ namespace LittleFixes.Engine.UI;
 /// <summary>One laid-out line: a range of the run's code points and its drawn width in screen pixels.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
+/// <summary>The size text fits its box at, and whether it was wrapped at its spaces to fit.</summary>
+public readonly record struct TextFit(float Size, bool Wrapped);
+
 /// <summary>
 /// Breaks text into lines that fit a width, and finds the largest size at which text fits a box.
-/// Lines break at spaces; a word longer than the whole width is broken where it overflows. A newline
-/// always breaks. Spaces at a break belong to neither line.
+/// Lines break at spaces, never inside a word: a word longer than the whole width stands on a line of
+/// its own, wider than the box (and the text does not fit). A script written without spaces (Chinese,
+/// Japanese) may also break before or after any of its letters. A newline always breaks. Spaces at a
+/// break belong to neither line.
 /// </summary>
 public static class TextLayout
 {
     /// <summary>
     /// Fills <paramref name="lines"/> with the lines of the text at this pixel size. Returns false when
-    /// some word had to be broken to fit.
+    /// some word is wider than the line.
     /// </summary>
     public static bool BreakLines(FontFace font, ReadOnlySpan<int> cps, float pixelSize, float maxWidth, bool wrap, List<TextLine> lines)
     {
@@ -23,6 +28,9 @@ public static class TextLayout
         // The last space seen on this line, and the width of the line before it.
         int lastSpace = -1;
         float widthBeforeSpace = 0;
+        // The last place between two letters where the line may break (next to a letter of a script without spaces).
+        int lastJoin = -1;
+        float widthBeforeJoin = 0;
         int i = 0;
         while (i < cps.Length)
         {
@@ -34,9 +42,15 @@ public static class TextLayout
                 lineStart = i;
                 width = 0;
                 lastSpace = -1;
+                lastJoin = -1;
                 continue;
             }
             float adv = font.Advance(cp, pixelSize);
+            if (cp != ' ' && i > lineStart && cps[i - 1] != ' ' && (BreaksAnywhere(cp) || BreaksAnywhere(cps[i - 1])))
+            {
+                lastJoin = i;
+                widthBeforeJoin = width;
+            }
             if (cp == ' ')
             {
                 if (lastSpace != i - 1 || lastSpace < lineStart) widthBeforeSpace = width;
@@ -47,6 +61,15 @@ public static class TextLayout
             }
             if (wrap && width + adv > maxWidth && i > lineStart)
             {
+                if (lastJoin > lineStart && lastJoin > lastSpace)
+                {
+                    lines.Add(new TextLine(lineStart, lastJoin - lineStart, widthBeforeJoin));
+                    lineStart = lastJoin;
+                    width = font.Measure(cps[lineStart..i], pixelSize);
+                    lastSpace = -1;
+                    lastJoin = -1;
+                    continue;
+                }
                 if (lastSpace >= lineStart && HasWordBefore(cps, lineStart, lastSpace))
                 {
                     // Break at the last space: the line ends before the run of spaces, the next starts after it.
@@ -57,10 +80,11 @@ public static class TextLayout
                 }
                 else
                 {
+                    // A word wider than the line is never cut: it runs on, and the text does not fit.
                     wholeWords = false;
-                    lines.Add(new TextLine(lineStart, i - lineStart, width));
-                    lineStart = i;
-                    width = 0;
+                    width += adv;
+                    i++;
+                    continue;
                 }
                 lastSpace = -1;
                 continue;
@@ -74,26 +98,51 @@ public static class TextLayout
     }
 
     /// <summary>
-    /// The largest whole pixel size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at
-    /// which the text fits the box without breaking a word (or on one line, without wrapping).
-    /// Leaves <paramref name="lines"/> laid out at that size; at the minimum it fits as best it can.
+    /// The size a label draws its text at in its box: the authored <paramref name="maxSize"/> when the text
+    /// fits, else the largest whole size down to <paramref name="minSize"/> at which it fits, and only then
+    /// (when <paramref name="wrap"/> allows) the largest at which it fits wrapped at its spaces. A box tall
+    /// enough for two lines at the authored size holds a paragraph, which wraps from the start. Text that
+    /// fits nowhere above the floor goes below it rather than leave the box or lose a word. Leaves
+    /// <paramref name="lines"/> laid out at the size found.
     /// </summary>
-    public static float ShrinkToFit(FontFace font, ReadOnlySpan<int> cps, float maxSize, float minSize, float boxWidth, float boxHeight, bool wrap, List<TextLine> lines)
+    public static TextFit Fit(FontFace font, ReadOnlySpan<int> cps, float maxSize, float minSize, float boxWidth, float boxHeight, bool wrap, List<TextLine> lines)
     {
         minSize = MathF.Min(minSize, maxSize);
-        if (Fits(font, cps, maxSize, boxWidth, boxHeight, wrap, lines)) return maxSize;
-        int lo = (int)MathF.Ceiling(minSize), hi = (int)MathF.Floor(maxSize);
-        // Fitting only gets easier as the size drops, so search for the largest size that fits.
-        int best = -1;
-        while (lo <= hi)
+        bool paragraph = wrap && boxHeight + 0.5f >= 2 * FontFace.LineHeight(maxSize);
+        if (Fits(font, cps, maxSize, boxWidth, boxHeight, paragraph, lines)) return new TextFit(maxSize, paragraph);
+        float size = Largest(font, cps, minSize, maxSize, boxWidth, boxHeight, paragraph, lines);
+        bool wrapped = paragraph;
+        if (size < 0 && wrap && !paragraph)
         {
-            int mid = (lo + hi) / 2;
-            if (Fits(font, cps, mid, boxWidth, boxHeight, wrap, lines)) { best = mid; lo = mid + 1; }
-            else hi = mid - 1;
+            size = Largest(font, cps, minSize, maxSize, boxWidth, boxHeight, true, lines);
+            wrapped = true;
         }
-        float size = best > 0 ? best : minSize;
-        BreakLines(font, cps, size, boxWidth, wrap, lines);
-        return size;
+        if (size < 0)
+        {
+            wrapped = wrap;
+            size = Largest(font, cps, 1, minSize, boxWidth, boxHeight, wrap, lines);
+            if (size < 0) size = 1;
+        }
+        BreakLines(font, cps, size, boxWidth, wrapped, lines);
+        return new TextFit(size, wrapped);
+    }
+
+    /// <summary>The size <see cref="Fit"/> finds, for callers that need only that.</summary>
+    public static float ShrinkToFit(FontFace font, ReadOnlySpan<int> cps, float maxSize, float minSize, float boxWidth, float boxHeight, bool wrap, List<TextLine> lines) =>
+        Fit(font, cps, maxSize, minSize, boxWidth, boxHeight, wrap, lines).Size;
+
+    // The largest whole size in [lo, hi] at which the text fits, or -1. Fitting only gets easier as the size drops.
+    private static float Largest(FontFace font, ReadOnlySpan<int> cps, float lo, float hi, float boxWidth, float boxHeight, bool wrap, List<TextLine> lines)
+    {
+        int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
+        int best = -1;
+        while (a <= b)
+        {
+            int mid = (a + b) / 2;
+            if (Fits(font, cps, mid, boxWidth, boxHeight, wrap, lines)) { best = mid; a = mid + 1; }
+            else b = mid - 1;
+        }
+        return best;
     }
 
     private static bool Fits(FontFace font, ReadOnlySpan<int> cps, float size, float boxWidth, float boxHeight, bool wrap, List<TextLine> lines)
@@ -104,6 +153,10 @@ public static class TextLayout
         for (int i = 0; i < lines.Count; i++) if (lines[i].Width > boxWidth + 0.5f) return false;
         return true;
     }
+
+    // Letters of the scripts written without spaces between words: kana, the CJK ideographs and their punctuation.
+    private static bool BreaksAnywhere(int cp) =>
+        cp is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60;
 
     private static bool HasWordBefore(ReadOnlySpan<int> cps, int start, int end)
     {

@@ -110,7 +110,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             displayed: OnInterstitialDisplayEvent,
             displayFailed: InterstitialFailedToDisplayEvent,
             hidden: OnInterstitialDismissedEvent,
-            revenuePaid: OnAdRevenuePaidEvent);
+            revenuePaid: OnAdRevenuePaidEvent,
+            clicked: OnAdClicked);
         RequestInter();
 
         s.Rewarded.Listen(
@@ -120,7 +121,8 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             displayFailed: OnRewardedAdFailedToDisplayEvent,
             hidden: OnRewardedAdDismissedEvent,
             rewardReceived: OnRewardedAdReceivedRewardEvent,
-            revenuePaid: OnAdRevenuePaidEvent);
+            revenuePaid: OnAdRevenuePaidEvent,
+            clicked: OnAdClicked);
         RequestVideo();
 
         s.Banner.Listen(loaded: BannerAdLoadedEvent, loadFailed: BannerAdLoadedEventFalse, revenuePaid: OnAdRevenuePaidEvent);
@@ -133,6 +135,11 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     public void RequestVideo() => Sdk?.LoadRewardedAd(videoId);
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdInfo info) => reports?.OnAdRevenuePaidEvent(adUnitId, info);
+
+    private void OnAdClicked(string adUnitId, AdInfo info) => Log.Info(ClickLine(adUnitId, info));
+
+    /// <summary>The log line of a click on an ad, of any format.</summary>
+    public static string ClickLine(string adUnitId, AdInfo info) => $"ad clicked: {info.AdFormat} of {info.NetworkName}, unit {adUnitId}";
 
     // ---- banner ----
 
@@ -152,13 +159,13 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void BannerAdLoadedEvent(string adUnitId, AdInfo info)
     {
         bannerOK = true;
-        Log.Error("====load banner success ");
+        Log.Marker("====load banner success ");
     }
 
     private void BannerAdLoadedEventFalse(string adUnitId, AdError error)
     {
         bannerOK = false;
-        Log.Error("====load banner false " + Reason(error));
+        Log.Marker("====load banner false " + Reason(error));
     }
 
     // ---- rewarded video ----
@@ -241,6 +248,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
             _lateReward = acreward;
             _lateName = nameEventVideo;
             Log.Info($"rewarded video \"{nameEventVideo}\" closed before its reward; nothing granted");
+            if (GameController.instance.Alive()) GameController.instance!.WholeVideoNeeded(nameEventVideo);
         }
         RequestVideo();
         acreward = null;
@@ -271,10 +279,10 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo info)
     {
         reports?.AF_VIDEO_API_CALLED();
-        Log.Error("========= video load sucess");
+        Log.Marker("========= video load sucess");
     }
 
-    private void OnRewardedAdFailedEvent(string adUnitId, AdError error) => Log.Error("========= video load false " + Reason(error));
+    private void OnRewardedAdFailedEvent(string adUnitId, AdError error) => Log.Marker("========= video load false " + Reason(error));
 
     // ---- interstitial ----
 
@@ -341,7 +349,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
         soundController?.MuteAllMusic();
         soundController?.MuteAllSound();
         Time.TimeScale = 0;
-        Log.Error("=== displayed inter");
+        Log.Marker("=== displayed inter");
     }
 
     private void OnInterstitialDismissedEvent(string adUnitId, AdInfo info)
@@ -355,7 +363,7 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
         RequestInter();
         DataParam.beginShowInter = Runtime.Clock.Now;
         AppOpenAdManager.ResumeFromAds = false;
-        Log.Error("=== bam' close inter");
+        Log.Marker("=== bam' close inter");
     }
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, AdError error, AdInfo? info)
@@ -372,10 +380,10 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo info)
     {
         reports?.AF_INTERS_API_CALLED();
-        Log.Error("========= inter load sucess");
+        Log.Marker("========= inter load sucess");
     }
 
-    private void OnInterstitialFailedEvent(string adUnitId, AdError error) => Log.Error("========= inter load false " + Reason(error));
+    private void OnInterstitialFailedEvent(string adUnitId, AdError error) => Log.Marker("========= inter load false " + Reason(error));
 
     /// <summary>Runs the game's pending after-interstitial action, once.</summary>
     public void ActionAffter_showinter()

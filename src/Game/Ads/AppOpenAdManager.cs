@@ -74,7 +74,7 @@ public sealed class AppOpenAdManager
         var log = launcher.Log;
         log.Info("Start request Open App Ads Tier " + tierIndex.ToString(CultureInfo.InvariantCulture));
         var ads = AdsController.instance.Alive() ? AdsController.instance : null;
-        if (ads != null && ads.testAdAppOpen) log.Error("===config:" + sdk.SetTestDeviceIds(ads.testDeviceIds));
+        if (ads != null && ads.testAdAppOpen) log.Marker("===config:" + sdk.SetTestDeviceIds(ads.testDeviceIds));
         _loading = true;
         sdk.LoadAppOpenAd(id);
     }
@@ -121,10 +121,14 @@ public sealed class AppOpenAdManager
             displayed: HandleAdDidPresentFullScreenContent,
             displayFailed: HandleAdFailedToPresentFullScreenContent,
             hidden: HandleAdDidDismissFullScreenContent,
-            revenuePaid: HandlePaidEvent);
+            revenuePaid: HandlePaidEvent,
+            clicked: HandleAdClicked);
         sdk.ShowAppOpenAd(ad!.AdUnitIdentifier);
         if (AdsController.instance.Alive()) AdsController.instance!.HideBanner();
     }
+
+    private void HandleAdClicked(string adUnitId, AdInfo info) =>
+        Launcher?.Log.Info(AdsController.ClickLine(adUnitId, info));
 
     private void HandleAdDidDismissFullScreenContent(string adUnitId, AdInfo info)
     {
@@ -151,8 +155,8 @@ public sealed class AppOpenAdManager
     private void HandlePaidEvent(string adUnitId, AdInfo info)
     {
         long micros = (long)Math.Round(info.Revenue * 1_000_000);
+        // The event catalogue sends "ad_impression" for banner, interstitial and rewarded revenue only; an
+        // app-open ad's paid event is this log line.
         Launcher?.Log.Info(string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", "USD", micros));
-        var ads = AdsController.instance.Alive() ? AdsController.instance : null;
-        ads?.reports?.OnAdRevenuePaidEvent(adUnitId, info);
     }
 }

@@ -27,7 +27,7 @@ public static class InterstitialPacing
         if (AdsController.instance.Alive()) AdsController.instance!.reports?.AF_INTERS_AD_ELIGIBLE();
         // NOTE: odd as it reads (and on the error channel), this is the game's own record that an interstitial
         // was asked for, not a leftover; keep it word for word.
-        log.Error("========= show inter");
+        log.Marker("========= show inter");
         return true;
     }
 }

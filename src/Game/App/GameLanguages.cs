@@ -1,3 +1,4 @@
+using System.Text;
 
 namespace LittleFixes.Game.App;
 
@@ -12,7 +13,8 @@ public static class GameLanguages
 
     /// <summary>
     /// Latin with its extensions (English, Spanish, French, Portuguese, Indonesian), Vietnamese and
-    /// Russian, and the punctuation the texts use. A new language of the term table adds its letters here.
+    /// Russian, and the punctuation the texts use: what the window's fonts are built with when the term
+    /// table cannot be read. Otherwise the glyphs come from the table itself (<see cref="GlyphsInUse"/>).
     /// </summary>
     public static readonly GlyphRange[] Glyphs =
     {
@@ -45,7 +47,8 @@ public static class GameLanguages
 
     /// <summary>
     /// The glyphs the window's fonts are built with: Basic Latin and Latin-1, the alphabet of each language
-    /// the term table has, and every letter its texts use. Far fewer than <see cref="Glyphs"/> (every
+    /// the term table has where it is listed here, and every letter its texts use in both cases (so a new
+    /// language's column brings its own letters). Far fewer than <see cref="Glyphs"/> (every
     /// range the game could need), so the atlas is rasterised in a fraction of the time. A table that
     /// cannot be read gives the whole of <see cref="Glyphs"/>; the table's own loader reports it.
     /// </summary>
@@ -72,7 +75,12 @@ public static class GameLanguages
             for (int i = 0; i < table.Languages.Count; i++)
                 if (table.TryGet(term, i, out var text))
                     foreach (var rune in text.EnumerateRunes())
-                        if (rune.Value >= 0x20) used.Add(rune.Value);
+                    {
+                        if (rune.Value < 0x20) continue;
+                        used.Add(rune.Value);
+                        used.Add(Rune.ToUpperInvariant(rune).Value);
+                        used.Add(Rune.ToLowerInvariant(rune).Value);
+                    }
         foreach (var cp in used) ranges.Add(new GlyphRange(cp));
         return ranges.ToArray();
     }

@@ -39,6 +39,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             // The host has already lost focus and flushed the store on the way out.
+            host.KeepRecentInput($"the game stopped on a fault: {e.GetType().Name}");
             errors.WriteLine($"the game stopped on a fault: {e}");
             return GameHost.ExitScriptFailed;
         }
@@ -65,6 +66,11 @@ public static class GameLauncher
         if (options.ShowHelp)
         {
             stateOutput.WriteLine(LaunchArguments.Usage);
+            return null;
+        }
+        if (options.ShowVersion)
+        {
+            stateOutput.WriteLine($"Little Fixes {AppVersion}");
             return null;
         }
         string assets = assetsDirectory ?? DefaultAssetsDirectory;
@@ -111,11 +117,24 @@ public static class GameLauncher
             return null;
         }
 
+        TextWriter? record = null;
+        if (options.RecordFile != null)
+        {
+            try { record = new StreamWriter(options.RecordFile, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                folderLock.Dispose();
+                exitCode = BadArguments(errors, $"--record {options.RecordFile} cannot be written: {e.Message}");
+                return null;
+            }
+        }
+
         var log = services.CreateLog(dataDir);
 
         var prefs = OpenPrefs(services, dataDir, log);
         // The settings come before the window, which is opened as they say.
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
+        if (options.Debug) settings.AddJson("""{ "DataManager": { "enableDebug": true } }""", "--debug", log);
         IPlatform platform;
         try
         {
@@ -129,6 +148,7 @@ public static class GameLauncher
         }
         catch (Exception e)
         {
+            record?.Dispose();
             errors.WriteLine($"the window cannot be opened: {e.Message}");
             folderLock.Dispose();
             exitCode = GameHost.ExitScriptFailed;
@@ -147,7 +167,9 @@ public static class GameLauncher
             Prefs = prefs,
             DataFolderLock = folderLock,
             Script = script,
-            Hooks = script != null ? services.CreateScriptHooks() : null,
+            Hooks = script != null || record != null ? services.CreateScriptHooks() : null,
+            RecordTo = record,
+            KeepRecentInput = true,
             StateOutput = stateOutput,
             ErrorOutput = errors,
         });

@@ -18,6 +18,9 @@ public static class GameState
         Shown(w, "maskHint", game?.maskHint);
         Shown(w, "FireWork", game?.FireWork);
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
+        Shown(w, "hintVideoBadge", game?.hintVideoBadge);
+        Shown(w, "videoNotice", game?.videoNotice);
+        Shown(w, "TestPanel", runtime.FindObjectOfType<TestPanel>()?.GameObject);
         Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
         w.WriteEndObject();
@@ -67,6 +70,7 @@ public static class GameState
 
         WriteAds(w);
         WriteParams(w);
+        WriteTestTools(runtime, w);
     }
 
     // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.
@@ -84,6 +88,18 @@ public static class GameState
         else w.WriteString("showing", showing);
         w.WriteNumber("countShowInter", DataParam.countShowInter);
         w.WriteNumber("countShowVideo", DataParam.countShowVideo);
+        w.WriteEndObject();
+    }
+
+    // The hidden test tools: opened in this run, what they last said, the ads switch they turn, and the lines of the log view.
+    private static void WriteTestTools(Runtime runtime, Utf8JsonWriter w)
+    {
+        w.WriteStartObject("testTools");
+        w.WriteBoolean("enabled", TestTools.Enabled);
+        w.WriteString("message", TestTools.Message);
+        w.WriteBoolean("OFF_ads", TestFeature.instance.Alive() && TestFeature.instance!.OFF_ads);
+        var panel = runtime.FindObjectOfType<TestPanel>();
+        w.WriteNumber("logLines", panel?.logView is { ActiveInHierarchy: true } ? panel.ShownLogLines : 0);
         w.WriteEndObject();
     }
 

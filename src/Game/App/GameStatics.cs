@@ -19,5 +19,6 @@ public static class GameStatics
         AppOpenAdManager.Reset();
         LocalAdNetwork.instance = null;
         EventController.ResetStatics();
+        TestTools.Reset();
     }
 }

@@ -11,7 +11,8 @@ public static class LaunchArguments
 {
     public const string Usage =
         "usage: LittleFixes [--headless] [--screen WxH] [--data-dir DIR] [--settings FILE] [--script FILE] [--level N] [--scene PATH]\n" +
-        "                   [--http-timeout S]\n" +
+        "                   [--http-timeout S] [--debug] [--record FILE]\n" +
+        "       LittleFixes --version                   (print the game's version)\n" +
         "       LittleFixes --create-json-for-level N   (print the level catalogue topped up to N levels)\n" +
         "       LittleFixes --load TEMPLATE.json        (rewrite a level template's step list from its AllObject children)";
 
@@ -41,8 +42,12 @@ public static class LaunchArguments
                 case "-h": case "--help":
                     o = o with { ShowHelp = true };
                     continue;
+                case "--debug": case "--version":
+                    if (inline) return Bad(out error, $"{name} takes no value");
+                    o = name == "--debug" ? o with { Debug = true } : o with { ShowVersion = true };
+                    continue;
                 case "--screen": case "--data-dir": case "--settings": case "--script": case "--level":
-                case "--create-json-for-level": case "--load": case "--scene": case "--http-timeout":
+                case "--create-json-for-level": case "--load": case "--scene": case "--http-timeout": case "--record":
                     break;
                 default:
                     return Bad(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
@@ -75,6 +80,7 @@ public static class LaunchArguments
                     o = o with { CreateJsonForLevel = rows };
                     break;
                 case "--load": o = o with { LoadTemplateFile = value }; break;
+                case "--record": o = o with { RecordFile = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
                 case "--http-timeout":
                     if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds is not (> 0 and <= 3600))
@@ -87,7 +93,8 @@ public static class LaunchArguments
     }
 
     private static bool IsOption(string name) => name is "--headless" or "--help" or "--screen" or "--data-dir" or "--settings"
-        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene" or "--http-timeout";
+        or "--script" or "--level" or "--create-json-for-level" or "--load" or "--scene" or "--http-timeout"
+        or "--debug" or "--version" or "--record";
 
     /// <summary>
     /// The fault of the first file the options name that cannot be used (missing, a folder, unreadable), or

@@ -17,6 +17,12 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>How long an HTTP request may take, in seconds; null for the network layer's default (10 s).</summary>
     public double? HttpTimeoutSeconds { get; init; }
+    /// <summary>The developer's build for this run: key W and the log's debug lines, as the settings' DataManager.enableDebug.</summary>
+    public bool Debug { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
+    /// <summary>Write the run's input to this file as a runner script; null records nothing.</summary>
+    public string? RecordFile { get; init; }
     /// <summary>Authoring: print the local catalogue topped up to this many levels, then exit.</summary>
     public int? CreateJsonForLevel { get; init; }
     /// <summary>Authoring: rewrite this level template file's step list from its AllObject children, then exit.</summary>

@@ -14,9 +14,13 @@ public static class WindowFactory
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>).</summary>
-    public static IPlatform Open(int width, int height, bool multisampling, Log log) =>
-        new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, multisampling);
+    /// <summary>The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.</summary>
+    public static IPlatform Open(int width, int height, bool multisampling, Log log)
+    {
+        var window = new RaylibPlatform(Title, width, height, GameLanguages.GlyphsInUse(GameLauncher.DefaultAssetsDirectory), log, multisampling);
+        if (WindowIcon.Draw(GameLauncher.DefaultAssetsDirectory, log) is { } icon) window.SetIcon(icon, WindowIcon.Size, WindowIcon.Size);
+        return window;
+    }
 
     /// <summary>A small window with a heading and a few lines, shown before the app quits; the player closes it.</summary>
     public static void ShowNotice(string heading, string body) => RaylibNotice.Show(Title, heading, body);

@@ -31,8 +31,8 @@ public sealed class CreateJsonForLevel : Component
         for (int i = createLevel.info.Count; i < totalLevel; i++)
             createLevel.info.Add(new InfoCreateLevel { level = i + 1, prefab = i + 1 });
         tempCreateLevel = JsonMapper.ToJson(createLevel);
-        Log.Error(tempCreateLevel);
-        Log.Error("create lv++++");
+        Log.Marker(tempCreateLevel);
+        Log.Marker("create lv++++");
     }
 
     public void ClearLevel() => createLevel.info.Clear();

@@ -10,7 +10,8 @@ namespace LittleFixes.Game;
 /// </summary>
 public sealed class DataManager : Component
 {
-    public bool enableDebug = true;
+    /// <summary>The developer's build: key W wins a level and the log's debug lines are written. Off for players.</summary>
+    public bool enableDebug;
     public SaveData saveData = new();
     public static DataManager? instance;
     public string urlLevelAndroid = "";
@@ -28,7 +29,8 @@ public sealed class DataManager : Component
     {
         if (!RunLongInstance.Claim(ref instance, this)) return;
         Time.TargetFrameRate = 300;
-        Log.Enabled = enableDebug;
+        // A player's build still writes the log's ordinary and error lines: game.log is what a bug report carries.
+        Log.DebugEnabled = enableDebug;
         Input.MultiTouchEnabled = false;
         EngineCulture.UseGameCulture();
         Runtime.FocusChanged -= OnFocusChanged;
@@ -99,7 +101,7 @@ public sealed class DataManager : Component
     private void KeepAside(string value, string what)
     {
         Runtime.Prefs.SetString(DataParam.SAVEDATA_BAD, value);
-        Log.Error($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) {what}; the old text is kept as \"{DataParam.SAVEDATA_BAD}\"");
+        Log.Fault($"saved progress (\"{DataParam.SAVEDATA}\" in {PrefsName}) {what}; the old text is kept as \"{DataParam.SAVEDATA_BAD}\"");
     }
 
     private string PrefsName => Path.Combine(Runtime.DataDirectory, "prefs.json");
@@ -113,7 +115,7 @@ public sealed class DataManager : Component
             yield break;
         }
         DataParam.wwwLevel = request.Text ?? "";
-        Log.Error("=====WWW Level!: " + DataParam.wwwLevel);
+        Log.Marker("=====WWW Level!: " + DataParam.wwwLevel);
     }
 
     private void SetSaveTemp() => tempsaveData = JsonMapper.ToJson(saveData);

@@ -75,7 +75,7 @@ public sealed class DataParam
             }
             if (!jsonError)
             {
-                log.Error("ko  loi");
+                log.Marker("ko  loi");
                 try
                 {
                     createLevel = Whole(JsonMapper.FromJson<CreateLevel>(json?.ToJsonString() ?? "null", UnknownKeys.Refuse));
@@ -84,11 +84,11 @@ public sealed class DataParam
                 }
                 catch (JsonMappingException e)
                 {
-                    log.Error($"remote level catalogue refused: {e.Message}");
+                    log.Fault($"remote level catalogue refused: {e.Message}");
                     jsonError = true;
                 }
             }
-            log.Error("loi");
+            log.Marker("loi");
         }
         ReadFromLocal(runtime);
     }
@@ -105,7 +105,7 @@ public sealed class DataParam
             if (read != null) createLevel = read;
         }
         createLevel.version = "ver" + runtime.AppVersion;
-        runtime.Log.Error("=======Load info level from local");
+        runtime.Log.Marker("=======Load info level from local");
         loaddonelevel = true;
     }
 

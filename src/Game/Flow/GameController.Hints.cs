@@ -133,7 +133,7 @@ public sealed partial class GameController
         SetHintButtonInteractable(!pressed);
         // NOTE: odd as it reads (and on the error channel), this is the game's own record that the hint button
         // was handed back, not a leftover; keep it word for word.
-        if (!pressed) Log.Error("========= vao day");
+        if (!pressed) Log.Marker("========= vao day");
     }
 
     private void SetHintButtonInteractable(bool interactable)

@@ -42,7 +42,7 @@ public sealed partial class GameController
             // The save moves on only with a level that loads: a chain refused at the highest level must not
             // leave the player on a level above it, which Play would refuse for good, even once the template
             // is back.
-            Log.Error(path == null ? $"level {n}: no template (no catalogue row)"
+            Log.Fault(path == null ? $"level {n}: no template (no catalogue row)"
                 : leveltemp == null ? $"level {n}: no template {path}"
                 : $"level {n}: template {path} has no LevelController at its root, so it is no level");
             leveltemp = null;
@@ -62,22 +62,19 @@ public sealed partial class GameController
         Save.currentLevel = n;
         Showhint3level();
         EventController.PLAY_LEVEL_EVENT(Save.currentLevel);
+        Runtime.RecordState();
     }
 
     public void RefreshLevel()
     {
         if (!AdsOff) Ads?.ShowBanner();
-        FireWork?.SetActive(false);
-        Sound?.StopSound();
+        StopWinEffects();
         Eraser?.SetActive(false);
         Pen?.GameObject.SetActive(false);
         Win?.SetActive(false);
         Home?.SetActive(false);
-        zoomCam = false;
-        if (cam != null) cam.OrthographicSize = Original_sizeCam;
         OnPlay?.SetActive(true);
         TypePlayParent?.SetActive(true);
-        ResetPos_OfCamera();
         ResetAnimBtnHint();
         SetHintButtonInteractable(true);
         RunOutSquid(false);

@@ -118,6 +118,7 @@ public sealed partial class GameController : Component
     protected override void Update()
     {
         HintNudgeCountdown();
+        ShowHintPrice();
         if (RoutingGateOpen())
         {
             var input = Input;
@@ -125,7 +126,7 @@ public sealed partial class GameController : Component
             {
                 if (Runtime.IsPointerOverInterface())
                 {
-                    Log.Error("Clicked on the UI, return!  nameUIobj: " + EventSystemName());
+                    Log.Marker("Clicked on the UI, return!  nameUIobj: " + EventSystemName());
                     return;
                 }
                 DownFunc();
@@ -247,9 +248,10 @@ public sealed partial class GameController : Component
 
     public void GotoMenuLevel()
     {
+        MoveOnFromWonLevel();
+        StopWinEffects();
         PlaySoundClick();
         Sound?.StopMusic();
-        FireWork?.SetActive(false);
         InitLoading(true, 1.5f);
     }
 
@@ -282,12 +284,14 @@ public sealed partial class GameController : Component
 
     public void BackHome()
     {
+        MoveOnFromWonLevel();
         if (!AdsOff && Save.hightestLevel >= InterstitialPacing.BackHomeFromLevel && PacingRule(Action_Affter_OffInter.backHome)) return;
         BackHomeAffter();
     }
 
     public void BackHomeAffter()
     {
+        StopWinEffects();
         var sound = Sound;
         sound?.StopMusic();
         sound?.PlayMusic(1);
@@ -301,6 +305,32 @@ public sealed partial class GameController : Component
 
     // ---- win sequence ----
 
+    // A won level counts as left: the way home or to level select moves the save on to the level the
+    // Next button would open (after the last, the first), without loading it, so Play goes on from there.
+    private void MoveOnFromWonLevel()
+    {
+        if (!LevelLoaded || movedOnFrom == currentLevel) return;
+        if (currentLevel!.ResultStatus_ < ResultStatus.DoneAllStep && !Shown(Win)) return;
+        movedOnFrom = currentLevel;
+        int m = Save.currentLevel + 1;
+        if (m > TotalLevel) m = 1;
+        Save.currentLevel = m;
+        if (Save.hightestLevel < m) Save.hightestLevel = m;
+    }
+
+    [NotSerialized] private LevelController? movedOnFrom;
+
+    // Every effect of a win ends with the level: the fireworks, the camera's zoom and the win sounds.
+    private void StopWinEffects()
+    {
+        FireWork?.SetActive(false);
+        Sound?.StopSound();
+        zoomCam = false;
+        if (LevelLoaded) currentLevel!.zoomCam = false;
+        if (cam != null) cam.OrthographicSize = Original_sizeCam;
+        ResetPos_OfCamera();
+    }
+
     public void DoneAllStep()
     {
         int m = Save.currentLevel + 1;
@@ -310,6 +340,7 @@ public sealed partial class GameController : Component
             SetTextNumberLevel(m);
         }
         AnimationButtonAsWin();
+        Runtime.RecordState();
     }
 
     private void AnimationButtonAsWin() => animatorOnPlay?.Play("OnPlayAsWin", 0);

@@ -75,7 +75,7 @@ public sealed class Loading : Component
         }
         if (async != null) async.AllowSceneActivation = true;
         if (nameScene != NameScene.Loading) return;
-        Log.Error("show aoa from loading");
+        Log.Marker("show aoa from loading");
         AppOpenAdManager.Instance.ShowAdIfAvailable();
         DataParam.LoadInfoLevel(Runtime);
         firstTime = true;

@@ -30,7 +30,7 @@ public sealed class MenuLevelScene : FittedScene
         var save = DataManager.instance!.saveData;
         if (indexLv != 1 && save.hightestLevel < indexLv)
         {
-            Log.Error("level is locked");
+            Log.Marker("level is locked");
             return;
         }
         save.requestLoadLevel = true;

@@ -254,8 +254,9 @@ public sealed class LevelController : Component
     {
         var animName = track.Animation.Name;
         var ev = SoundEventOf(animName, e.Name);
-        // NOTE: the lines go to the error channel, as the level's sound log always has.
-        Log.Error(ev.LogLine);
+        // NOTE: the lines go to the error channel, as the level's sound log always has: routine ones as markers.
+        if (ev.Fault) Log.Error(ev.LogLine);
+        else Log.Marker(ev.LogLine);
         if (ev.Number == null) return;
         int n = ev.Number.Value;
         int[]? table = animName switch
@@ -287,7 +288,7 @@ public sealed class LevelController : Component
     }
 
     /// <summary>An event of an animation read once: its sound number (null when it is no sound event) and its log line.</summary>
-    private readonly record struct SoundEvent(int? Number, string LogLine);
+    private readonly record struct SoundEvent(int? Number, string LogLine, bool Fault = false);
 
     // Events come again on every loop of an animation; each is read and its line built the first time only.
     private readonly Dictionary<(string Anim, string Event), SoundEvent> _soundEvents = new();
@@ -299,7 +300,7 @@ public sealed class LevelController : Component
         if (!eventName.Contains("Playsound", StringComparison.Ordinal))
             ev = new SoundEvent(null, "Wrong name event sound: + " + eventName + " (" + animName + ")");
         else if (!TryReadSoundEvent(eventName, out int n))
-            ev = new SoundEvent(null, $"sound event \"{eventName}\" of {animName} has no number");
+            ev = new SoundEvent(null, $"sound event \"{eventName}\" of {animName} has no number", Fault: true);
         else
             ev = new SoundEvent(n, animName + "  " + n.ToString(CultureInfo.InvariantCulture));
         _soundEvents[(animName, eventName)] = ev;

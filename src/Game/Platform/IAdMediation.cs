@@ -10,7 +10,8 @@ namespace LittleFixes.Game;
 /// </summary>
 /// <remarks>
 /// What the game relies on: one load answer (loaded or load failed) per load request; for each show either
-/// displayed then hidden, or display failed; a rewarded video reports its reward before it is hidden.
+/// displayed then hidden, or display failed; a rewarded video reports its reward before it is hidden; a click
+/// on the ad comes before its hidden.
 /// </remarks>
 public interface IAdMediation
 {
@@ -72,6 +73,9 @@ public sealed class AdFormatCallbacks
     public event Action<string, AdReward, AdInfo>? RewardReceived;
     public event Action<string, AdInfo>? RevenuePaid;
 
+    /// <summary>The player pressed the ad itself (its call to action); the ad closes after it.</summary>
+    public event Action<string, AdInfo>? Clicked;
+
     /// <summary>
     /// Hooks up one subscriber's handlers (those it passes; the rest are left as they are). Each is removed
     /// before it is added, so a subscriber that sets up again still hears every event once.
@@ -83,7 +87,8 @@ public sealed class AdFormatCallbacks
         Action<string, AdError, AdInfo?>? displayFailed = null,
         Action<string, AdInfo>? hidden = null,
         Action<string, AdReward, AdInfo>? rewardReceived = null,
-        Action<string, AdInfo>? revenuePaid = null)
+        Action<string, AdInfo>? revenuePaid = null,
+        Action<string, AdInfo>? clicked = null)
     {
         // Adding or removing null changes nothing, so a handler not passed needs no test.
         Loaded -= loaded; Loaded += loaded;
@@ -93,6 +98,7 @@ public sealed class AdFormatCallbacks
         Hidden -= hidden; Hidden += hidden;
         RewardReceived -= rewardReceived; RewardReceived += rewardReceived;
         RevenuePaid -= revenuePaid; RevenuePaid += revenuePaid;
+        Clicked -= clicked; Clicked += clicked;
     }
 
     // The SDK side raises them.
@@ -103,4 +109,5 @@ public sealed class AdFormatCallbacks
     public void RaiseHidden(string unit, AdInfo info) => Hidden?.Invoke(unit, info);
     public void RaiseRewardReceived(string unit, AdReward reward, AdInfo info) => RewardReceived?.Invoke(unit, reward, info);
     public void RaiseRevenuePaid(string unit, AdInfo info) => RevenuePaid?.Invoke(unit, info);
+    public void RaiseClicked(string unit, AdInfo info) => Clicked?.Invoke(unit, info);
 }

@@ -190,7 +190,7 @@ public sealed partial class EventController
     public static void AF_INTERS_DISPLAYED()
     {
         SendAttribution("af_inters_displayed");
-        instance?.Log.Error("==========event inter");
+        instance?.Log.Marker("==========event inter");
     }
 
     public static void AF_VIDEO_AD_ELIGIBLE() => SendAttribution("af_rewarded_ad_eligible");

@@ -132,22 +132,22 @@ public sealed partial class EventController : Component
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Pending:
-                Log.Error("======= fetch peding");
+                Log.Marker("======= fetch peding");
                 break;
             case LastFetchStatus.Failure:
-                if (info.LastFetchFailureReason == FetchFailureReason.Throttled) Log.Error("======= fetch fail");
-                else if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Error("======= fetch error");
+                if (info.LastFetchFailureReason == FetchFailureReason.Throttled) Log.Marker("======= fetch fail");
+                else if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Marker("======= fetch error");
                 break;
             case LastFetchStatus.Success:
                 var activate = remote.FetchAndActivateAsync();
                 // Not waited for here; the routine only sees it through.
                 if (!activate.IsCompleted) StartRoutine(SeeThrough(activate));
-                Log.Error("======= fetch success:" + Value(remote, 0));
+                Log.Marker("======= fetch success:" + Value(remote, 0));
                 break;
         }
-        if (fetch.IsCanceled) Log.Error("======= fetch cancel");
-        else if (fetch.IsFaulted) Log.Error("======= fetch fault");
-        else Log.Error("======= fetch complete:" + Value(remote, 0));
+        if (fetch.IsCanceled) Log.Marker("======= fetch cancel");
+        else if (fetch.IsFaulted) Log.Marker("======= fetch fault");
+        else Log.Marker("======= fetch complete:" + Value(remote, 0));
         Apply(remote);
     }
 
@@ -177,8 +177,8 @@ public sealed partial class EventController : Component
         DataParam.ShowOpenAds = RemoteValues.Switch(Value(remote, 2));
         if (count < 4) { TooFew(count); return; }
         DataParam.on_hint_button = RemoteValues.Switch(Value(remote, 3));
-        Log.Error("======= on_app_open " + Value(remote, 2) + "    showopenads: " + (DataParam.ShowOpenAds ? "True" : "False"));
-        Log.Error("========= hint btn:" + (DataParam.on_hint_button ? "True" : "False"));
+        Log.Marker("======= on_app_open " + Value(remote, 2) + "    showopenads: " + (DataParam.ShowOpenAds ? "True" : "False"));
+        Log.Marker("========= hint btn:" + (DataParam.on_hint_button ? "True" : "False"));
     }
 
     private void TooFew(int count) =>

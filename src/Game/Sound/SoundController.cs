@@ -65,7 +65,7 @@ public sealed class SoundController : Component
     {
         if (index < 0 || index >= Sound_Effect.Length) return;
         var clip = Sound_Effect[index];
-        Log.Error("name sound: " + clip?.Name + "index: " + index);
+        Log.Marker("name sound: " + clip?.Name + "index: " + index);
         if (clip != null) sound?.PlayOneShot(clip);
     }
 

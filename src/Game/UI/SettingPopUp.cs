@@ -9,6 +9,11 @@ namespace LittleFixes.Game;
 /// The settings panel: the sound, music and vibration switches (kept in the save record and applied at
 /// once), the language list, the player's progress and the button to the studio's video channel. The
 /// language itself is held by the language service, which remembers it for the next launches.
+///
+/// The language list is made from the term table: a tile of <see cref="languageRow"/> under
+/// <see cref="languageList"/> for each language it offers, named lang_&lt;Language&gt;, with the flag found by the
+/// language's code (<see cref="flagPrefix"/> + "vi") and the language's name in its own words. A language
+/// is then one column of the table and one flag.
 /// </summary>
 public sealed class SettingPopUp : Component
 {
@@ -17,9 +22,20 @@ public sealed class SettingPopUp : Component
     public GameObject? ON_V, OFF_V;
     public Label? label;
     public Image? languageImg;
+    /// <summary>The flags, names and flag images of the list's tiles, in order, as made from the table.</summary>
     public Sprite?[] laguageS = Array.Empty<Sprite?>();
+    /// <summary>
+    /// The languages the list offers, in order: empty for every language the table offers (the usual case);
+    /// a name the table lacks is said once and left out.
+    /// </summary>
     public string[] languageName = Array.Empty<string>();
     public Image?[] languageIcon = Array.Empty<Image?>();
+    /// <summary>The template of one tile: a button with a child Flag (an image) and a child Name (a label).</summary>
+    public GameObject? languageRow;
+    /// <summary>Where the tiles go: a grid, made as tall as its rows (the content of a scroll area when there is one).</summary>
+    public Transform? languageList;
+    /// <summary>A language's flag is this picture path with the language part of its code ("Art/UI/flag_" + "vi").</summary>
+    public string flagPrefix = "Art/UI/flag_";
     public Label? txtLevelinTotalLevel;
     public GameObject? languageSelect;
     public GameObject? multiLanguagePanel;
@@ -35,6 +51,7 @@ public sealed class SettingPopUp : Component
 
     [NotSerialized] private int currentLanguage;
     [NotSerialized] private int currentLanguageTemp;
+    [NotSerialized] private bool listMade;
 
     private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
     private static SoundController? Sound => SoundController.instance.Alive() ? SoundController.instance : null;
@@ -42,21 +59,73 @@ public sealed class SettingPopUp : Component
 
     protected override void Start()
     {
-        CheckSettings();
+        MakeLanguageList();
+        if (!Engine.Platform.LinkOpener.TryWebAddress(urlChannel, out _))
+            Log.Error($"SettingPopUp on {GameObject.Path}: urlChannel is not an http or https address; the channel button opens nothing");
         Refresh();
     }
 
-    // A list entry or an address that cannot work is said once, when the panel first shows, not at every press.
-    private void CheckSettings()
+    /// <summary>
+    /// Makes the list's tiles once, from the languages the term table offers (or those of
+    /// <see cref="languageName"/>, when it names some). A language the table lacks or a flag that is
+    /// missing is said once, when the panel first shows, not at every press.
+    /// </summary>
+    private void MakeLanguageList()
     {
-        int pictures = Math.Min(laguageS.Length, languageIcon.Length);
-        if (pictures < languageName.Length)
-            Log.Error($"SettingPopUp on {GameObject.Path}: {languageName.Length} languages but only {pictures} pictures and images; the languages without one are left out");
-        for (int i = 0; i < languageName.Length; i++)
-            if (!Languages.LanguageAvailable(languageName[i] ?? ""))
-                Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{languageName[i]}\" of the list is not offered by the term table; choosing it changes nothing");
-        if (!Engine.Platform.LinkOpener.TryWebAddress(urlChannel, out _))
-            Log.Error($"SettingPopUp on {GameObject.Path}: urlChannel is not an http or https address; the channel button opens nothing");
+        if (listMade) return;
+        listMade = true;
+        var names = new List<string>();
+        if (languageName.Length > 0)
+        {
+            foreach (var name in languageName)
+                if (Languages.GetSupportedLanguage(name ?? "") is { } known) names.Add(known);
+                else Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{name}\" of the list is not offered by the term table; it is left out");
+        }
+        else
+            foreach (var language in Languages.Languages)
+                if (language.Enabled) names.Add(language.Name);
+        if (languageRow == null || languageList == null)
+        {
+            Log.Error($"SettingPopUp on {GameObject.Path}: no languageRow or languageList; the language list is empty");
+            names.Clear();
+        }
+        languageName = names.ToArray();
+        laguageS = new Sprite?[names.Count];
+        languageIcon = new Image?[names.Count];
+        for (int i = 0; i < names.Count; i++) MakeTile(i, names[i]);
+        FitListHeight(names.Count);
+    }
+
+    // A grid of tiles in a scroll area is as tall as its rows, so more languages than fit scroll.
+    private void FitListHeight(int tiles)
+    {
+        if (languageList?.GameObject.GetComponent<GridLayout>() is not { } grid || languageList.GameObject.GetComponent<RectLayout>() is not { } rect) return;
+        int columns = Math.Max(1, grid.constraintCount);
+        int rows = (tiles + columns - 1) / columns;
+        float height = rows * grid.cellSize.Y + Math.Max(0, rows - 1) * grid.spacing.Y;
+        rect.sizeDelta = new Vector2(rect.sizeDelta.X, MathF.Max(height, 0));
+    }
+
+    private void MakeTile(int index, string name)
+    {
+        var tile = Runtime.Instantiate(languageRow!, languageList);
+        tile.Name = "lang_" + name;
+        var code = Languages.Languages.FirstOrDefault(l => l.Name == name)?.Code ?? "";
+        var flagPath = flagPrefix + code.Split('-', '_')[0].ToLowerInvariant();
+        Sprite? flag = null;
+        try { flag = Runtime.Assets.ResolveFile(flagPath, ".svg", ".png") != null ? Runtime.Assets.Load<Sprite>(flagPath) : null; }
+        catch (IOException) { } // a flag that cannot be a picture (a device, a pipe) is no flag
+        if (flag == null) Log.Error($"SettingPopUp on {GameObject.Path}: the language \"{name}\" has no flag {flagPath}; its tile shows none");
+        laguageS[index] = flag;
+        languageIcon[index] = tile.Transform.Find("Flag")?.GameObject.GetComponent<Image>();
+        if (languageIcon[index] is { } image)
+        {
+            image.sprite = flag;
+            // No flag draws no picture, rather than a blank white box; the marker still finds its place.
+            if (flag == null) image.color = Color.Clear;
+        }
+        if (tile.Transform.Find("Name")?.GameObject.GetComponent<Label>() is { } label) label.text = OwnName(name);
+        if (tile.GetComponent<Button>() is { } button) button.Clicked += () => ClickLanguage(index);
     }
 
     /// <summary>The sound and music images from the save record.</summary>
@@ -71,6 +140,7 @@ public sealed class SettingPopUp : Component
 
     public void OpenMe()
     {
+        MakeLanguageList();
         DisplaySetting();
         string current = Languages.CurrentLanguage;
         int count = LanguageCount;
@@ -167,19 +237,19 @@ public sealed class SettingPopUp : Component
     public void DisplaySetting()
     {
         if (label == null) return;
-        label.text = OwnName();
+        label.text = OwnName(Languages.CurrentLanguage);
     }
 
-    // The current language in its own words, from the term table; the service's name when the table has no such row.
-    private string OwnName()
+    // A language in its own words, from the term table; its name when the table has no such row.
+    private string OwnName(string name)
     {
         var loc = Languages;
         if (termLanguageName.Length > 0 && loc.Table is { } table && loc.Languages.Count > 0)
         {
-            int i = IndexOf(loc, loc.CurrentLanguage);
+            int i = IndexOf(loc, name);
             if (i >= 0 && table.TryGet(termLanguageName, i, out var own) && own.Length > 0) return own;
         }
-        return loc.CurrentLanguage;
+        return name;
     }
 
     private static int IndexOf(LocalizationService loc, string name)
@@ -206,6 +276,7 @@ public sealed class SettingPopUp : Component
 
     public void BtnShowMultiLanguage()
     {
+        MakeLanguageList();
         currentLanguageTemp = currentLanguage;
         multiLanguagePanel?.SetActive(true);
         PlaceMarker(currentLanguageTemp);

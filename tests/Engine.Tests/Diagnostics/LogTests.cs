@@ -13,13 +13,18 @@ public class LogTests
             log.Info("=====WWW Level!: {\"version\":\"1.3\"}");
             log.Error("ko  loi");
             log.Error("routine failed:\r\n   at Level.Step()");
+            log.FileOnly("raylib: WARNING: FONT: Character [0x00001ea4] size is bigger than expected font size");
+            log.Marker("Win  1");
         }
 
         Assert.Equal(
-            ["log =====WWW Level!: {\"version\":\"1.3\"}", "error ko  loi", "error routine failed:", "error    at Level.Step()"],
+            ["log =====WWW Level!: {\"version\":\"1.3\"}", "error ko  loi", "error routine failed:", "error    at Level.Step()",
+             "log raylib: WARNING: FONT: Character [0x00001ea4] size is bigger than expected font size", "marker Win  1"],
             File.ReadAllLines(folder.File("game.log")));
         Assert.Equal("=====WWW Level!: {\"version\":\"1.3\"}" + Environment.NewLine, stdout.ToString());
         Assert.StartsWith("ko  loi", stderr.ToString());
+        Assert.EndsWith("Win  1" + Environment.NewLine, stderr.ToString());
+        Assert.DoesNotContain("raylib", stdout.ToString() + stderr.ToString());
     }
 
     [Fact]

@@ -26,6 +26,12 @@ public class ScriptParsingTests
     [InlineData("click", 1, "click needs")]
     [InlineData("screenshot", 1, "screenshot needs a file")]
     [InlineData("state now", 1, "state takes nothing")]
+    [InlineData("until level.anim 5", 1, "until takes a state field, a value and seconds")]
+    [InlineData("until level.anim Idle soon", 1, "\"soon\" is not a number")]
+    [InlineData("until level.anim Idle 0", 1, "until waits more than 0 and up to 3600 seconds")]
+    [InlineData("until level.anim Idle 1e30", 1, "until waits more than 0 and up to 3600 seconds")]
+    [InlineData("until level..anim Idle 1", 1, "until takes a dotted state field")]
+    [InlineData("type", 1, "type needs the text")]
     public void A_bad_line_is_refused_with_its_number_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));

@@ -113,6 +113,42 @@ public class ScriptRunnerTests
         Assert.Equal(3, o.GetProperty("lives").GetInt32());
     }
 
+    // until lets frames run until a field of the state line (engine or game, by a dotted path) reads the value.
+    [Theory]
+    [InlineData("until frame 10 1\nstate", 0, 10, "")]
+    [InlineData("until frame 1 1\nstate", 0, 1, "")]
+    [InlineData("until game.door.name \"open door\" 1\nstate", 0, 20, "")]
+    [InlineData("until game.door.name open door 1\nstate", 0, 20, "")]
+    [InlineData("until game.marks.1 7 1\nstate", 0, 30, "")]
+    [InlineData("until game.ready true 1\nstate", 0, 40, "")]
+    [InlineData("frames 2\nuntil scene Other 0.5", 1, 33, "line 2: until scene Other: scene is Tiny after 0.5 s")]
+    [InlineData("until game.door.colour red 0.1", 1, 7, "line 1: until game.door.colour red: game.door.colour is missing after 0.1 s")]
+    public void Until_runs_frames_until_a_state_field_reads_the_value_and_fails_after_its_seconds(string script, int exit, int frame, string error)
+    {
+        var hooks = new ScriptHooks
+        {
+            WriteState = (rt, json) =>
+            {
+                int f = rt.Time.FrameCount;
+                json.WriteStartObject("game");
+                json.WriteStartObject("door");
+                json.WriteString("name", f >= 20 ? "open door" : "shut");
+                json.WriteEndObject();
+                json.WriteStartArray("marks");
+                json.WriteNumberValue(0);
+                json.WriteNumberValue(f >= 30 ? 7 : 0);
+                json.WriteEndArray();
+                json.WriteBoolean("ready", f >= 40);
+                json.WriteEndObject();
+            },
+        };
+        using var h = new ScriptedHost(script, hooks: hooks);
+        Assert.Equal(exit, h.Run());
+        Assert.Equal(error, h.Err.ToString().Trim());
+        if (exit == 0) Assert.Equal(frame, JsonDocument.Parse(Assert.Single(h.StateLines)).RootElement.GetProperty("frame").GetInt32());
+        else Assert.Equal(frame, h.Runtime.Time.FrameCount);
+    }
+
     [Theory]
     [InlineData("frames 3", 4)]
     [InlineData("frames 3\nquit\nframes 50", 4)]

@@ -33,16 +33,30 @@ public class TextTests
     }
 
     [Fact]
-    public void A_word_longer_than_the_line_is_broken_where_it_overflows()
+    public void A_word_longer_than_the_line_is_never_cut_and_a_fitting_label_shrinks_until_it_fits_whole()
     {
         const string word = "Supercalifragilisticexpialidocious";
-        var (_, label) = LabelIn(250, 600, "a " + word);
-        var lines = Lines(label);
+        var (ui, label) = LabelIn(250, 600, "a " + word);
+        Assert.Equal(new[] { "a", word }, Lines(label));
+        Assert.True(label.Lines[1].Width > 250, "the word runs on past the box rather than being cut");
 
-        Assert.Equal("a", lines[0]);
-        Assert.Equal(word, string.Concat(lines.Skip(1)));
-        Assert.True(lines.Count >= 3);
-        foreach (var l in label.Lines) Assert.True(l.Width <= 250);
+        label.shrinkToFit = true;
+        ui.Tick();
+        Assert.Contains(Lines(label), l => l.EndsWith(word));
+        Assert.True(label.DrawnPixelSize < label.minSize, "only a size under the floor holds the word whole");
+        Assert.All(label.Lines, l => Assert.True(l.Width <= 250.5f, $"{l.Width}"));
+    }
+
+    [Fact]
+    public void Text_of_a_script_without_spaces_breaks_between_its_letters_and_keeps_a_latin_word_whole()
+    {
+        const string text = "猫を起こすにはalarmを押してください";
+        var (_, label) = LabelIn(200, 600, text);
+        var lines = Lines(label);
+        Assert.True(lines.Count > 2);
+        Assert.Equal(text, string.Concat(lines));
+        Assert.Contains(lines, l => l.Contains("alarm"));
+        Assert.All(label.Lines, l => Assert.True(l.Width <= 200.5f, $"{l.Width}"));
     }
 
     [Fact]
@@ -78,13 +92,77 @@ public class TextTests
         }
     }
 
-    [Fact]
-    public void Shrinking_never_goes_below_the_minimum_size()
+    // The order a label tries: its authored size; shrunk on its lines down to the floor; wrapped at its
+    // spaces; below the floor only when nothing else fits. A box two lines tall holds a paragraph, which
+    // wraps at the authored size before it shrinks.
+    [Theory]
+    [InlineData("Play", 64f, 400f, 100f, 64f, 1)]                                 // fits as authored
+    [InlineData("Choose a level", 64f, 400f, 100f, 58f, 1)]                       // shrinks on one line, above the floor
+    [InlineData("Bahasa Indonesia", 40f, 200f, 70f, 29f, 2)]                      // the floor on one line is not enough: wraps
+    [InlineData("Tap the alarm clock to wake the cat", 40f, 420f, 200f, 40f, 2)] // a paragraph wraps at its size
+    [InlineData("Incomprehensibilities", 40f, 150f, 60f, 13f, 1)]                 // one long word: below the floor, whole
+    public void A_label_keeps_its_size_then_shrinks_then_wraps_and_never_cuts_a_word(string text, float size, float w, float h, float drawn, int lines)
     {
-        var (ui, label) = LabelIn(120, 40, "This caption is far too long for its little box", 64);
+        var (ui, label) = LabelIn(w, h, text, size);
         label.shrinkToFit = true;
         ui.Tick();
-        Assert.Equal(26, label.DrawnPixelSize);
+        Assert.Equal(drawn, label.DrawnPixelSize);
+        Assert.Equal(lines, label.Lines.Count);
+        Assert.Equal(text, string.Join(" ", Lines(label)));
+        Assert.All(label.Lines, l => Assert.True(l.Width <= w + 0.5f, $"a line {l.Width} wide in a box {w} wide"));
+        Assert.True(label.Lines.Count * FontFace.LineHeight(drawn) <= h + 0.5f);
+    }
+
+    [Fact]
+    public void Text_beside_an_icon_keeps_its_gap_from_it_whichever_side_the_icon_is_on()
+    {
+        foreach (float iconX in new[] { 110f, -110f })
+        {
+            var ui = new UiFixture(540, 960);
+            ui.Runtime.EventSystem.Font = new FontFace(null);
+            var button = ui.Box("Button", new Vector2(0.5f, 0.5f), new Vector2(560, 180)).GameObject;
+            var icon = ui.Box("Icon", new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(iconX, 0), button).GameObject.AddComponent<Image>();
+            // The label's box runs under the icon, as a button's often does.
+            var label = ui.Box("Label", new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-iconX * 0.55f, 0), button).GameObject.AddComponent<Label>();
+            label.text = "Siguiente";
+            label.fontSize = 64;
+            label.shrinkToFit = true;
+            label.icon = icon;
+            ui.Tick();
+            var run = label.LineBounds(0);
+            var gap = label.iconGap * label.PixelScale;
+            if (iconX > 0) Assert.True(run.XMax <= icon.ScreenRect.X - gap + 0.01f, $"{run.XMax} against the icon at {icon.ScreenRect.X}");
+            else Assert.True(run.X >= icon.ScreenRect.XMax + gap - 0.01f, $"{run.X} against the icon ending at {icon.ScreenRect.XMax}");
+            Assert.True(run.X >= label.ScreenRect.X - 0.01f && run.XMax <= label.ScreenRect.XMax + 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Labels_of_one_size_group_draw_at_the_size_of_the_one_that_shrank_most_while_it_shows()
+    {
+        var ui = new UiFixture();
+        ui.Runtime.EventSystem.Font = new FontFace(null);
+        Label Caption(string name, string text, float x)
+        {
+            var l = ui.Box(name, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(x, 0)).GameObject.AddComponent<Label>();
+            l.sizeGroup = "captions";
+            l.text = text;
+            l.fontSize = 30;
+            l.shrinkToFit = true;
+            l.wrap = false;
+            return l;
+        }
+        var replay = Caption("Replay", "Rejouer", -250);
+        var home = Caption("Home", "Accueil", 0);
+        var levels = Caption("Levels", "Choisir un niveau", 250);
+        ui.Tick();
+        Assert.True(levels.FitPixelSize < 30);
+        Assert.All(new[] { replay, home, levels }, l => Assert.Equal(levels.FitPixelSize, l.DrawnPixelSize));
+
+        levels.GameObject.SetActive(false);
+        ui.Tick();
+        Assert.Equal(30, replay.DrawnPixelSize);
+        Assert.Equal(30, home.DrawnPixelSize);
     }
 
     [Fact]
@@ -114,11 +192,15 @@ public class TextTests
         Assert.Equal(new[] { "Hi" }, g.Texts);
     }
 
+    // The game's own faces, in its assets: no test depends on the machine's fonts.
+    private static string GameFont(string file, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Game/Assets/Fonts", file));
+
     [Fact]
     public void A_font_file_measures_glyphs_by_their_own_advances()
     {
-        var font = FontFace.Default(new RecordingLog());
-        if (!font.MeasuresFromFile) return; // no TrueType font on this machine; the estimate is tested above
+        var font = FontFace.Default(new RecordingLog(), GameFont("Comfortaa-Regular.ttf"));
+        Assert.True(font.MeasuresFromFile);
         float wide = font.Measure(new TextRun("WWWW").Codepoints, 40);
         float narrow = font.Measure(new TextRun("iiii").Codepoints, 40);
         Assert.True(wide > 2 * narrow);
@@ -129,9 +211,8 @@ public class TextTests
     [Fact]
     public void The_bold_face_is_of_the_same_family_and_covers_our_letters_or_is_the_regular_one()
     {
-        var regular = FontFace.Default(new RecordingLog());
+        var regular = FontFace.Default(new RecordingLog(), GameFont("Comfortaa-Regular.ttf"));
         var bold = FontFace.BoldOf(regular);
-        if (bold == regular) return; // this machine has no bold face of the family: titles stay regular
         Assert.NotEqual(regular.Path, bold.Path);
         Assert.True(bold.MeasuresFromFile);
         // Bold letters are wider than regular ones at the same size.
@@ -147,6 +228,26 @@ public class TextTests
         var font = FontFace.Default(log, "/no/such/font.ttf");
         Assert.Single(log.Errors, e => e.Contains("/no/such/font.ttf"));
         Assert.NotEqual("/no/such/font.ttf", font.Path);
+    }
+
+    [Fact]
+    public void A_letter_the_first_face_lacks_is_measured_and_drawn_by_the_first_fallback_that_has_it_and_the_last_resort_is_asked_once()
+    {
+        int asked = 0;
+        var builtIn = new FontFace(null);
+        var comfortaa = new FontFace(GameFont("Comfortaa-Regular.ttf"));
+        var chain = new FontFace(GameFont("Comfortaa-Bold.ttf"), new[] { builtIn, comfortaa }) { LastResort = () => { asked++; return null; } };
+
+        Assert.Same(chain, chain.FaceFor('A'));
+        Assert.False(chain.HasGlyph(0x4E00));
+        Assert.Same(chain, chain.FaceFor(0x4E00)); // nobody has it: the first face draws its fallback glyph
+        Assert.Same(chain, chain.FaceFor(0x4E01));
+        Assert.Equal(1, asked);
+        // A face that has the letter measures it: the built-in font claims Basic Latin only.
+        var latinFirst = new FontFace(null, new[] { comfortaa });
+        Assert.Same(comfortaa, latinFirst.FaceFor('Ж'));
+        Assert.Equal(comfortaa.Advance('Ж', 40), latinFirst.Advance('Ж', 40), 3);
+        Assert.Same(latinFirst, latinFirst.FaceFor('A'));
     }
 
     [Fact]

@@ -172,6 +172,32 @@ public sealed class AdRunTests : IDisposable
         Assert.False(Level(s[2]).GetProperty("RequestHint").GetBoolean());
     }
 
+    // The card's call to action closes the ad as its close control does, at once, and counts as a click.
+    [Theory]
+    [InlineData("an interstitial mid-countdown", ToTheLevel + "wait 20\n" + WinLevel1 + "wait 1\n", "", "INTER", "Win")]
+    [InlineData("an app-open card", "wait 3.6\n", AppOpenOn, "APP_OPEN", "OnPlay")]
+    [InlineData("a watched video's end card", ToTheLevel + Replay + "click ShowHint\nwait 5.2\n", "", "REWARDED", "OnPlay")]
+    public void Play_now_on_an_ad_closes_it_into_what_was_pending_and_is_recorded_as_a_click(string card, string toTheAd, string launcher, string format, string after)
+    {
+        var s = Play(toTheAd + "state\nclick Cta\nwait 0.6\nstate\n", Settings(testFeature: AllReached, launcher: launcher), "--level", "1");
+
+        Assert.NotNull(Showing(s[0]));
+        Assert.Null(Showing(s[1]));
+        Assert.True(Shown(s[1], after), card);
+        Assert.Equal(1, TimeScale(s[1]));
+        Assert.Contains($"ad clicked: {format} of LocalAdNetwork", _lastLog);
+        if (format == "REWARDED") Assert.True(Level(s[1]).GetProperty("RequestHint").GetBoolean(), "the watched video pays its hint");
+    }
+
+    [Fact]
+    public void A_video_shows_no_call_to_action_before_its_reward()
+    {
+        var run = Launch(ToTheLevel + Replay + "click ShowHint\nwait 2\nclick Cta\n", Settings(), "--level", "1");
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("Cta", run.Errors);
+    }
+
     // ---- rewarded videos ----
 
     // A replay of level 1 has no free hint, so its hint button pays with a video.
@@ -196,6 +222,33 @@ public sealed class AdRunTests : IDisposable
         Assert.Equal(granted ? 1 : 0, Ads(end).GetProperty("countShowVideo").GetInt32());
         if (why == "closed early") Assert.Contains("closed before its reward; nothing granted", _lastLog);
         if (why == "none loaded") Assert.Contains("no rewarded video loaded for \"hint\"", _lastLog);
+    }
+
+    // The hint button says what its next press costs: a video badge whenever that hint is paid.
+    [Theory]
+    [InlineData("ads on", "", 1, "", true)]
+    [InlineData("ads off", "\"OFF_ads\": true", 1, "", false)]
+    [InlineData("the lesson's free hint", "", 3, "", false)]
+    [InlineData("after the lesson", "", 3, "click ShowHint\nwait 0.5\n", true)]
+    public void The_hint_button_wears_a_video_badge_whenever_its_next_hint_is_paid(string why, string feature, int level, string then, bool badge)
+    {
+        var s = Play(ToTheLevel + "wait 0.5\n" + then + "state\n", Settings(testFeature: feature), "--level", level.ToString());
+
+        Assert.True(Shown(s[0], "OnPlay"));
+        Assert.True(Shown(s[0], "hintVideoBadge") == badge, why);
+    }
+
+    // A video closed before its end says, for a moment, that the whole video earns the hint or the skip.
+    [Theory]
+    [InlineData(Replay + "click ShowHint\n")]
+    [InlineData("click NextLvVideo\n")]
+    public void A_video_closed_early_says_for_a_moment_that_the_whole_video_earns_its_reward(string ask)
+    {
+        var s = Play(ToTheLevel + ask + "wait 1\nclick AdClose\nwait 0.3\nstate\nwait 3\nstate\n", Settings(), "--level", "1");
+
+        Assert.True(Shown(s[0], "videoNotice"));
+        Assert.Equal(1, Level(s[0]).GetProperty("currentLevel").GetInt32());
+        Assert.False(Shown(s[1], "videoNotice"));
     }
 
     [Fact]
@@ -265,6 +318,11 @@ public sealed class AdRunTests : IDisposable
         Assert.Null(Showing(s[4]));
         Assert.Equal(2, Count(_lastLog, "Displayed app open ad"));
         Assert.Equal(2, Count(_lastLog, "Closed app open ad"));
+        Assert.Equal(2, Count(_lastLog, "Received paid event. (currency: USD, value: 2000"));
+        // Its revenue is logged, and is no "ad_impression": the catalogue sends those for the other formats.
+        var impressions = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Where(l => l.Contains("\"ad_impression\"")).ToList();
+        Assert.Contains(impressions, l => l.Contains("\"BANNER\""));
+        Assert.DoesNotContain(impressions, l => l.Contains("APP_OPEN"));
     }
 
     [Theory]

@@ -7,12 +7,13 @@ public class LaunchArgumentsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = LaunchArguments.Parse(new[] { "--headless", "--screen", "720x1280", "--data-dir=d", "--settings", "s.json", "--script", "a.script", "--level=12", "--http-timeout", "2.5" }, out var error);
+        var o = LaunchArguments.Parse(new[] { "--headless", "--screen", "720x1280", "--data-dir=d", "--settings", "s.json", "--script", "a.script", "--level=12", "--http-timeout", "2.5",
+            "--debug", "--record", "r.script", "--version" }, out var error);
         Assert.Equal("", error);
         Assert.Equal(new LaunchOptions
         {
             Headless = true, ScreenWidth = 720, ScreenHeight = 1280, DataDirectory = "d", SettingsFile = "s.json", ScriptFile = "a.script", Level = 12,
-            HttpTimeoutSeconds = 2.5,
+            HttpTimeoutSeconds = 2.5, Debug = true, RecordFile = "r.script", ShowVersion = true,
         }, o);
         Assert.Equal(new LaunchOptions(), LaunchArguments.Parse(Array.Empty<string>(), out _));
     }
@@ -44,6 +45,9 @@ public class LaunchArgumentsTests
     [InlineData("--level takes a level number, got \"two\"", "--level", "two")]
     [InlineData("--screen takes WxH", "--screen", "big")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--debug takes no value", "--debug=1")]
+    [InlineData("--record needs a value", "--record")]
+    [InlineData("--debug is given more than once", "--debug", "--debug")]
     [InlineData("--http-timeout takes seconds", "--http-timeout", "0")]
     [InlineData("--http-timeout takes seconds", "--http-timeout=soon")]
     [InlineData("--http-timeout takes seconds", "--http-timeout", "4000")]

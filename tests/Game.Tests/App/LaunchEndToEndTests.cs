@@ -96,7 +96,8 @@ public sealed class LaunchEndToEndTests : IDisposable
 
         var end = states[^1];
         Assert.True(Shown(end, "Win"), "the win panel is up");
-        Assert.Equal("FinishZoomCam", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
+        // The zoom has settled and the panel has played its entrance to the end.
+        Assert.Equal("FinishWinStatus", end.GetProperty("level").GetProperty("ResultStatus_").GetString());
         // The next level opens; after the last there is nothing new to open.
         int total = CatalogueLevels().Count();
         int reached = Save(states[0]).GetProperty("hightestLevel").GetInt32();
@@ -147,5 +148,16 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.Equal("MenuLevel", states[1].GetProperty("scene").GetString());
         Assert.Equal("Gameplay", states[2].GetProperty("scene").GetString());
         Assert.Equal(1, states[2].GetProperty("level").GetProperty("currentLevel").GetInt32());
+    }
+
+    [Fact]
+    public void A_first_session_files_its_routine_markers_apart_so_that_game_log_holds_no_error()
+    {
+        Play("wait 3.6\nclick BtnPlayGame\nwait 4.4\n" + Solution(1) + "\nclick BackHome\nwait 1\nclick GotoMenuLevel\nwait 2\nclick Cell1\nwait 3\n");
+
+        var lines = File.ReadAllLines(Path.Combine(DataDir, "game.log"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("error ", StringComparison.Ordinal));
+        foreach (var marker in new[] { "Win  1", "show aoa from loading", "name sound: sfx_winindex: 0", "====load banner success " })
+            Assert.Contains("marker " + marker, lines);
     }
 }

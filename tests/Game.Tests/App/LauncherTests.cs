@@ -99,6 +99,16 @@ public class LauncherTests
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_starts_nothing()
+    {
+        using var folder = new TempFolder();
+        var (code, stdout, stderr) = Launch(folder, (string?)null, "--version");
+        Assert.Equal((0, $"Little Fixes {GameLauncher.AppVersion}\n", ""), (code, stdout.Replace("\r\n", "\n"), stderr));
+        Assert.Equal("1.0", GameLauncher.AppVersion);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "data")), "nothing is started");
+    }
+
+    [Fact]
     public void A_bad_settings_file_is_reported_once_and_the_game_goes_on()
     {
         using var folder = new TempFolder();

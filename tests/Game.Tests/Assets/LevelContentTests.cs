@@ -393,7 +393,14 @@ public sealed class LevelContentTests
         for (int i = 0; i < lines.Count; i++)
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path" });
+            Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path", "until" });
+            // An until before a step waits for the step itself to come up.
+            if (parts[0] == "until")
+            {
+                Assert.Equal("level.current.name", parts[1]);
+                now = Math.Max(now, loopStart);
+                continue;
+            }
             now += parts[0] switch
             {
                 "wait" => Seconds(parts[1]),
@@ -454,10 +461,17 @@ public sealed class LevelContentTests
             Assert.Equal(typePlay.Drag, step.TypePlay);
             Assert.True(step.Obj_drag!.GameObject.GetComponent<Collider2D>()!.OverlapsPoint(at), $"press {acted} of level {level} misses its piece");
             int up = i + 1;
-            // A carry may pause ("wait") to meet a moving target.
-            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait "))
+            // A carry may pause ("wait") to meet a moving target, or hold until the piece is over it: then the game
+            // itself says the release lands, wherever the target is in its loop.
+            bool heldUntilOver = false;
+            while (lines[up].StartsWith("wmove ") || lines[up].StartsWith("wait ") || lines[up].StartsWith("until "))
             {
-                now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
+                if (lines[up].StartsWith("until "))
+                {
+                    Assert.Equal("until level.current.onTarget true", lines[up][..lines[up].LastIndexOf(' ')]);
+                    heldUntilOver = true;
+                }
+                else now += lines[up].StartsWith("wait ") ? Seconds(lines[up][5..]) : 1 / 60f;
                 up++;
             }
             Assert.StartsWith("wup ", lines[up]);
@@ -469,6 +483,12 @@ public sealed class LevelContentTests
                 ? At(lines[up].Split(' '))
                 : At(lines[up].Split(' ')) + (new Vector2(piece.X, piece.Y) - at) + new Vector2(0, step.jump_distance);
             var targetCollider = step.Target_drop!.GetComponent<Collider2D>()!;
+            if (heldUntilOver)
+            {
+                Assert.NotNull(step.Target_drop.GetComponent<BoneFollower>());
+                Solved(step);
+                continue;
+            }
             if (step.Target_drop.GetComponent<BoneFollower>() is { } rider)
             {
                 // Met over a spread of release times, as a solution started a little earlier or later is.
@@ -523,15 +543,59 @@ public sealed class LevelContentTests
         foreach (var c in step.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true))
             if ((step.layermask_draw & (1 << c.GameObject.Layer)) != 0 && c.OverlapsCircle(start, step.radiusCircleCast_draw)) inZone = true;
         Assert.True(inZone, $"level {level}: the stroke starts at {start}, outside the drawing zone");
+        var ink = pointer.Select(p => p + lift).ToArray();
         for (int i = 0; i < points.ChildCount; i++)
+            Assert.True(Crosses(step, ink, points.GetChild(i).GameObject.GetComponent<Collider2D>()!),
+                $"level {level}: the stroke misses checkpoint {points.GetChild(i).GameObject.Name}");
+    }
+
+    // Whether the ink of a stroke comes over a checkpoint, sampled every 0.02 units along each of its segments.
+    private static bool Crosses(ObjectController step, Vector2[] ink, Collider2D checkpoint)
+    {
+        for (int k = 0; k + 1 < ink.Length; k++)
         {
-            var c = points.GetChild(i).GameObject.GetComponent<Collider2D>()!;
-            bool passed = false;
-            for (int k = 0; k + 1 < pointer.Length && !passed; k++)
-                for (int t = 0; t <= 10 && !passed; t++)
-                    passed = c.OverlapsCircle(Vector2.Lerp(pointer[k], pointer[k + 1], t / 10f) + lift, step.radiusCircleCast_draw);
-            Assert.True(passed, $"level {level}: the stroke misses checkpoint {points.GetChild(i).GameObject.Name}");
+            int samples = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(ink[k], ink[k + 1]) / 0.02f));
+            for (int t = 0; t <= samples; t++)
+                if (checkpoint.OverlapsCircle(Vector2.Lerp(ink[k], ink[k + 1], t / (float)samples), step.radiusCircleCast_draw)) return true;
         }
+        return false;
+    }
+
+    // A checkpoint breathes up to this much of its size (Animators/PointDraw), and its collider with it.
+    private const float Breath = 1.35f;
+
+    // A drawing step asks for its shape: a small wiggle (0.2 round, three turns) over its middle or any of its
+    // checkpoints, or a straight cut between two checkpoints, leaves a checkpoint unpassed, however they breathe. A shape that is
+    // itself a straight stroke (every checkpoint on the line from the first to the last) is spared the cuts.
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void No_small_wiggle_or_straight_cut_passes_a_drawing_step(int level)
+    {
+        var (runtime, _) = NewRuntime();
+        foreach (var step in LoadLevel(runtime, level).objects.Where(o => o.TypePlay == typePlay.Draw))
+        {
+            var points = Enumerable.Range(0, step.parentPoint!.ChildCount).Select(i => step.parentPoint.GetChild(i).GameObject.GetComponent<Collider2D>()!).ToArray();
+            var at = points.Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Y)).ToArray();
+            // A wrong stroke is judged against checkpoints at their fullest breath, when they reach furthest.
+            foreach (var c in points) c.Transform.LocalScale = new Vector3(Breath, Breath, 1);
+            bool PassesAll(Vector2[] ink) => points.All(c => Crosses(step, ink, c));
+            var middle = at.Aggregate(Vector2.Zero, (a, b) => a + b) / at.Length;
+            foreach (var centre in at.Append(middle))
+            {
+                var wiggle = Enumerable.Range(0, 3 * 24 + 1).Select(k => centre + 0.2f * new Vector2(MathF.Cos(k * MathF.Tau / 24), MathF.Sin(k * MathF.Tau / 24))).ToArray();
+                Assert.False(PassesAll(wiggle), $"level {level}: a small wiggle round {centre} passes {step.GameObject.Name}");
+            }
+            if (at.All(p => DistanceToLine(p, at[0], at[^1]) < 0.05f)) continue;
+            for (int i = 0; i < at.Length; i++)
+                for (int j = i + 1; j < at.Length; j++)
+                    Assert.False(PassesAll([at[i], at[j]]), $"level {level}: a straight cut from {points[i].GameObject.Name} to {points[j].GameObject.Name} passes {step.GameObject.Name}");
+        }
+    }
+
+    private static float DistanceToLine(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        return d == Vector2.Zero ? Vector2.Distance(p, a) : MathF.Abs(d.X * (p.Y - a.Y) - d.Y * (p.X - a.X)) / d.Length();
     }
 
     // Every mask that must go lies inside the sweep of some rub.

@@ -225,6 +225,19 @@ public sealed class SceneFileTests : IDisposable
         }
     }
 
+    // A text over the level sits on a ground that hides the scene, so no line of the art reads as part of it.
+    [Theory]
+    [InlineData("OnPlay/GuidePanel")]
+    [InlineData("OnPlay/LevelLabel")]
+    [InlineData("OnPlay/VideoNotice")]
+    public void The_texts_over_the_level_sit_on_an_opaque_ground(string path)
+    {
+        NewRuntime(1080, 1920);
+        var scene = OpenAfterStartUp(1);
+        var ground = Find(scene, "Canvas/" + path).GetComponent<Image>()!;
+        Assert.True(ground.color.A >= 0.94f, $"{path} lets {1 - ground.color.A:P0} of the scene through");
+    }
+
     [Theory]
     [MemberData(nameof(PhoneShapes))]
     public void The_home_screen_play_screen_and_win_panel_keep_their_parts_apart(int width, int height)

@@ -1,4 +1,5 @@
 using System.Text;
+using LittleFixes.Engine;
 using LittleFixes.Game.App;
 
 namespace LittleFixes.Game.Tests.Assets;
@@ -33,19 +34,26 @@ public class TermTableTests
         }
     }
 
+    // The game draws every text with the faces it ships; the machine's fonts only stand in for a letter they lack.
     [Fact]
-    public void Every_letter_of_every_language_is_in_the_glyphs_the_game_hands_the_window()
+    public void Every_letter_of_every_language_is_in_the_faces_the_game_ships_regular_and_bold()
     {
         var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
+        var runtime = new Runtime(new AssetDatabase(Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!), new NullGraphics(), new RecordingLog());
+        var fonts = Path.Combine(runtime.Assets.Root, "Fonts");
         var missing = new SortedSet<string>();
-        foreach (var term in table.Terms)
-            for (int i = 0; i < table.Languages.Count; i++)
-            {
-                if (!table.TryGet(term, i, out var text)) continue;
-                foreach (var rune in text.EnumerateRunes())
-                    if (rune.Value >= 0x20 && !GameLanguages.Glyphs.Any(g => rune.Value >= g.First && rune.Value <= g.Last))
-                        missing.Add($"U+{rune.Value:X4} '{rune}' in the {table.Languages[i].Name} text of \"{term}\"");
-            }
+        foreach (var face in new[] { runtime.EventSystem.Font, runtime.EventSystem.BoldFont })
+        {
+            Assert.StartsWith(fonts, face.Path);
+            foreach (var term in table.Terms)
+                for (int i = 0; i < table.Languages.Count; i++)
+                {
+                    if (!table.TryGet(term, i, out var text)) continue;
+                    foreach (var rune in text.EnumerateRunes())
+                        if (rune.Value > 0x20 && face.FaceFor(rune.Value) is var by && (!by.HasGlyph(rune.Value) || !by.Path!.StartsWith(fonts)))
+                            missing.Add($"U+{rune.Value:X4} '{rune}' in the {table.Languages[i].Name} text of \"{term}\", {Path.GetFileName(face.Path)}");
+                }
+        }
         Assert.Empty(missing);
     }
 

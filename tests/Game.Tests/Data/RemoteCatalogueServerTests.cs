@@ -83,15 +83,15 @@ public sealed class RemoteCatalogueServerTests(CatalogueServerRuns runs) : IClas
 
     [Theory]
     // the server, whether its catalogue is used, the start of the one log line about the reply
-    [InlineData(ServerMode.Good, true, "error =====WWW Level!: {\"version\":\"remote-7\"")]
-    [InlineData(ServerMode.LateGood, true, "error =====WWW Level!: {\"version\":\"remote-7\"")]
+    [InlineData(ServerMode.Good, true, "marker =====WWW Level!: {\"version\":\"remote-7\"")]
+    [InlineData(ServerMode.LateGood, true, "marker =====WWW Level!: {\"version\":\"remote-7\"")]
     [InlineData(ServerMode.Hang, false, "log " + TimedOut)]
     [InlineData(ServerMode.Drip, false, "log " + TimedOut)]
     [InlineData(ServerMode.Reset, false, "log ======WWW Error Level: ")]
     [InlineData(ServerMode.Status500, false, "log ======WWW Error Level: HTTP 500")]
     [InlineData(ServerMode.Status429, false, "log ======WWW Error Level: HTTP 429")]
     [InlineData(ServerMode.Garbage, false, "log ======WWW Error Level: ")]
-    [InlineData(ServerMode.NotJson, false, "error loi")]
+    [InlineData(ServerMode.NotJson, false, "marker loi")]
     [InlineData(ServerMode.RedirectLoop, false, "log ======WWW Error Level: HTTP 302")]
     [InlineData(ServerMode.OversizedDeclared, false, "log " + TooLarge)]
     [InlineData(ServerMode.OversizedStreamed, false, "log " + TooLarge)]

@@ -182,4 +182,32 @@ public class CameraTests
         Assert.True(world.Home.ActiveSelf);
         Assert.False(world.Win.ActiveSelf);
     }
+
+    // The win's fanfare is long enough to be still playing when the player leaves the win panel.
+    [Theory]
+    [InlineData("home")]
+    [InlineData("escape")]
+    [InlineData("level select")]
+    public void Leaving_the_win_panel_silences_the_win_and_ends_its_zoom(string way)
+    {
+        var (world, level) = WonLevel(withZoomPoint: true);
+        using var _ = world;
+        var sound = world.Sound!;
+        sound.s_Click = null;
+        sound.sound!.PlayOneShot(GameWorld.Clip("fanfare", 10f));
+        for (int i = 0; i < 4; i++) FixedStep(world);
+        Assert.True(sound.sound.IsPlaying);
+        Assert.NotEqual(6.4f, world.Camera!.OrthographicSize);
+
+        var game = world.Game!;
+        if (way == "home") game.BackHome();
+        else if (way == "escape") game.BackOneStep();
+        else game.GotoMenuLevel();
+        world.Tick(10);
+
+        Assert.False(sound.sound.IsPlaying, "the win sounds stop");
+        Assert.Equal(6.4f, world.Camera.OrthographicSize);
+        Assert.Equal(new Vector3(0, 0, -10), world.Camera.Transform.Position);
+        Assert.False(world.FireWork.ActiveSelf);
+    }
 }

@@ -89,6 +89,20 @@ public sealed class OtlpUploadTests : IDisposable
     }
 
     [Fact]
+    public void A_few_records_go_once_they_have_waited_their_linger_not_only_when_a_batch_fills()
+    {
+        using var collector = new CatalogueServer(ServerMode.Collector);
+        using var up = Uploader(collector.Url(""));
+        Send(up, 0, 3);
+        WaitFor(() => up.Sent == 3, "the first records after their linger");
+        Send(up, 3, 2);
+        WaitFor(() => up.Sent == 5, "the next records after theirs");
+
+        Assert.Equal(Names(0, 5), Received(collector).Select(r => r.Name));
+        Assert.Equal(2, collector.Posted.Count);
+    }
+
+    [Fact]
     public void Refusals_are_retried_and_nothing_is_sent_twice()
     {
         using var collector = new CatalogueServer(ServerMode.Collector) { FailNext = 4 };

@@ -143,16 +143,16 @@ public sealed class ServicesRunnerTests(ServicesRuns runs) : IClassFixture<Servi
         Assert.True(second.ExitCode == 0, second.Stderr);
 
         Params(first.State, 12.5, true, true, false);
-        Assert.Contains("error ======= fetch success:12.5", Lines(first));
-        Assert.Contains("error ======= on_app_open 1    showopenads: True", Lines(first));
+        Assert.Contains("marker ======= fetch success:12.5", Lines(first));
+        Assert.Contains("marker ======= on_app_open 1    showopenads: True", Lines(first));
         // The hint button is switched off remotely: the first level hides it.
         Assert.False(first.State.GetProperty("shown").GetProperty("maskHint").GetBoolean());
         Assert.Equal(1, first.State.GetProperty("level").GetProperty("currentLevel").GetInt32());
 
         Params(second.State, 12.5, true, true, false);
-        Assert.Contains("error ======= fetch error", Lines(second));
-        Assert.Contains("error ======= fetch fault", Lines(second));
-        Assert.Contains("error ======= on_app_open 1    showopenads: True", Lines(second));
+        Assert.Contains("marker ======= fetch error", Lines(second));
+        Assert.Contains("marker ======= fetch fault", Lines(second));
+        Assert.Contains("marker ======= on_app_open 1    showopenads: True", Lines(second));
         Assert.Single(Lines(second), l => l.StartsWith("error remote configuration not fetched: ", StringComparison.Ordinal));
         Assert.DoesNotContain(ServicesRuns.KeySecret, first.Everything + second.Everything);
     }

@@ -62,16 +62,31 @@ public sealed class AppRun : IDisposable
     }
 
     /// <summary>Runs <paramref name="script"/> with the data folder and any <paramref name="extra"/> arguments; fails on a non-zero exit.</summary>
-    public List<JsonElement> Play(string script, params string[] extra)
+    public List<JsonElement> Play(string script, params string[] extra) => PlayIn(Data, script, extra);
+
+    /// <summary>As <see cref="Play"/> with another data folder.</summary>
+    public List<JsonElement> PlayIn(string data, string script, params string[] extra)
     {
         var file = Path.Combine(Dir, "run.script");
         File.WriteAllText(file, script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(["--headless", "--data-dir", Data, "--script", file, .. extra], stdout, stderr, _assets);
+        int code = GameLauncher.Run(["--headless", "--data-dir", data, "--script", file, .. extra], stdout, stderr, _assets);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    /// <summary>The shipped solution script of a level template (Level/levelN.solution).</summary>
+    public static string Solution(int template) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Level", $"level{template}.solution"));
+
+    /// <summary>Writes <paramref name="json"/> as a settings file in the run's folder and gives its path, for "--settings".</summary>
+    public string SettingsFile(string json)
+    {
+        var file = Path.Combine(Dir, "settings-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        File.WriteAllText(file, json);
+        return file;
     }
 
     /// <summary>The state line's step in play, or JSON null once the level is solved.</summary>

@@ -85,10 +85,10 @@ public sealed class LevelSession : IDisposable
         while (Host.Script!.CurrentLine < _finalLine) Frames(1);
     }
 
-    /// <summary>The win panel is up and the level says its win zoom is done.</summary>
+    /// <summary>The win panel is up and the level says its win zoom is done (and perhaps the panel too).</summary>
     public bool Won =>
         GameController.instance.Alive() && GameController.instance!.Win is { ActiveInHierarchy: true }
-        && GameController.instance.currentLevel is { ResultStatus_: ResultStatus.FinishZoomCam };
+        && GameController.instance.currentLevel is { ResultStatus_: >= ResultStatus.FinishZoomCam };
 
     /// <summary>Steps until the script has played everything before its endless wait: the level is on screen, or solved.</summary>
     public void PlayScript()

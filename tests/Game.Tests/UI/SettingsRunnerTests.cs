@@ -63,6 +63,20 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.Equal("vi-VN", Language(next[0]));
     }
 
+    // The list is the term table's: every language it offers has a tile with its flag, and choosing it shows it.
+    [Fact]
+    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        var offered = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Where(l => l.Enabled).ToList();
+        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
+
+        var states = Play(script);
+
+        Assert.Equal(offered.Select(l => l.Code), states.Select(Language));
+        Assert.DoesNotContain(GameLog.Split('\n'), l => l.Contains("SettingPopUp"));
+    }
+
     [Fact]
     public void A_stored_language_the_table_does_not_offer_is_logged_once_and_the_game_starts_in_a_language_it_has()
     {
@@ -113,15 +127,25 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.False(states[5].GetProperty("fullScreen").GetBoolean());
     }
 
-    // W wins the level at once: a developer's key, dead in a build whose data manager has debugging off.
+    // W wins the level at once: a developer's key, dead in a player's build (the shipped scene has debugging
+    // off) and alive with --debug or a settings file that turns debugging on.
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void W_wins_the_level_only_with_debugging_on(bool enableDebug, int highestAfter)
+    [InlineData("", 1)]
+    [InlineData("--debug", 2)]
+    [InlineData("true", 2)]
+    [InlineData("false", 1)]
+    [InlineData("false --debug", 2)]
+    public void W_wins_the_level_only_with_debugging_on(string how, int highestAfter)
     {
-        var settings = Path.Combine(_run.Dir, "debug.json");
-        File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{(enableDebug ? "true" : "false")}} } }""");
-        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", "--settings", settings);
+        var args = new List<string>();
+        foreach (var word in how.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word == "--debug") { args.Add(word); continue; }
+            var settings = Path.Combine(_run.Dir, "debug.json");
+            File.WriteAllText(settings, $$"""{ "DataManager": { "enableDebug": {{word}} } }""");
+            args.AddRange(new[] { "--settings", settings });
+        }
+        var states = Play("wait 3.6\nclick BtnPlayGame\nwait 2\nkey W\nstate\n", args.ToArray());
         Assert.Equal(highestAfter, states[0].GetProperty("save").GetProperty("hightestLevel").GetInt32());
     }
 
@@ -155,12 +179,16 @@ public sealed class SettingsRunnerTests : IDisposable
     {
         var settings = Path.Combine(_run.Dir, "panel.json");
         File.WriteAllText(settings, """{ "SettingPopUp": { "languageName": ["English", "Klingon"], "urlChannel": "file:///etc/passwd" } }""");
-        var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Vietnamese\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
+        // The list offers only the listed languages the table has: English, and no tile for Klingon.
+        var states = Play(Home + "click ButtonSetting\nclick btnLanguage\nclick lang_English\nclick btnChoose\nstate\nclick btnCloseLanguages\nclick btnChannel\n", "--settings", settings);
         Assert.Equal("en-US", Language(states[0]));
         var log = GameLog.Split('\n');
         Assert.Single(log, l => l.Contains("\"Klingon\""));
         Assert.Single(log, l => l.Contains("urlChannel"));
         Assert.DoesNotContain(log, l => l.Contains("link opened"));
         Assert.DoesNotContain(log, l => l.Contains("passwd"));
+        var script = Path.Combine(_run.Dir, "klingon.script");
+        File.WriteAllText(script, Home + "click ButtonSetting\nclick btnLanguage\nclick lang_Klingon\n");
+        Assert.NotEqual(0, GameLauncher.Run(["--headless", "--data-dir", DataDir, "--script", script, "--settings", settings], new StringWriter(), new StringWriter()));
     }
 }

@@ -26,7 +26,7 @@ public sealed class DragStep : Step
     // Side to side this far (world units) at first, dying away, this many times a second.
     private const float ShakeAmplitude = 0.12f, ShakeRate = 12.5f;
 
-    private static readonly string[] Fields = { "variant", "piece", "target", "shaking" };
+    private static readonly string[] Fields = { "variant", "piece", "target", "shaking", "onTarget" };
 
     public override typePlay Kind => typePlay.Drag;
     public override string BadgeAnimation => "Move";
@@ -77,6 +77,7 @@ public sealed class DragStep : Step
         StateLine.WritePosition(w, "piece", step.Obj_drag.Alive() ? step.Obj_drag!.Transform : null);
         StateLine.WritePosition(w, "target", step.Target_drop.Alive() ? step.Target_drop!.Transform : null);
         w.WriteBoolean("shaking", step.moveBack && step.shakeLeft > 0);
+        w.WriteBoolean("onTarget", DropLandsNow(step));
     }
 
     /// <summary>The sprite that rises above the others while the piece is carried: on the piece's first child.</summary>
@@ -145,6 +146,18 @@ public sealed class DragStep : Step
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>A release of the piece where it is now would be a right drop (for an out-of drag: clear of its forbidden area).</summary>
+    internal static bool DropLandsNow(ObjectController step)
+    {
+        if (step.Obj_drag == null) return false;
+        var hit = DropHit(step);
+        return step.TypeDrag == typeDrag.OutOf ? hit == null
+            : hit != null && hit.GameObject.CompareTag(ObjectController.TargetDropTag) && hit.GameObject == step.Target_drop;
+    }
+
+    private static Collider2D? DropHit(ObjectController step) =>
+        step.Runtime.Physics.OverlapCircle(PieceXY(step), step.radiusCast_drag, step.layerMask_drag, DropMinDepth, DropMaxDepth);
+
     /// <summary>The release: judge the drop by what lies under the piece.</summary>
     internal static void Drop(ObjectController step)
     {
@@ -157,7 +170,7 @@ public sealed class DragStep : Step
             return;
         }
         RestoreSortingOrder(step);
-        var hit = step.Runtime.Physics.OverlapCircle(PieceXY(step), step.radiusCast_drag, step.layerMask_drag, DropMinDepth, DropMaxDepth);
+        var hit = DropHit(step);
         if (step.TypeDrag == typeDrag.OutOf)
         {
             if (hit == null) DragTrue(step);

@@ -20,6 +20,7 @@ public sealed class AdScreens : Component
     public GameObject? progress;
     public Label? progressCaption;
     public Image? progressFill;
+    public GameObject? progressTrack;
     public Button? close;
     public Image? closeImage;
     public GameObject? closeIcon;

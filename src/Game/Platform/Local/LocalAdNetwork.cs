@@ -253,6 +253,23 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
     {
         if (_showing is not { } format) return;
         if (format == Format.Interstitial && _elapsed < closeAfterSeconds) return;
+        Close(format);
+    }
+
+    /// <summary>
+    /// The card's call to action ("Play now"): a click on the ad, reported as one, that closes it as the close
+    /// control does, at any moment of an interstitial or app-open card; a video shows it only on its end card,
+    /// once the reward is earned.
+    /// </summary>
+    public void ClickAd()
+    {
+        if (_showing is not { } format || (format == Format.Rewarded && !_rewardPaid)) return;
+        _events[(int)format].RaiseClicked(_showingUnit, _showingInfo!);
+        Close(format);
+    }
+
+    private void Close(Format format)
+    {
         var unit = _showingUnit;
         var info = _showingInfo!;
         _showing = null;
@@ -356,11 +373,26 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
         if (s.headline != null) s.headline.text = house ? LevelName(level) : T("ad_welcome");
         if (s.body != null) s.body.text = house ? HouseAdLine(level) : T("ad_welcome_body");
         s.cta?.SetActive(format != Format.Rewarded);
+        EndCard(false);
         s.progress?.SetActive(format == Format.Rewarded);
         if (s.progressFill != null) s.progressFill.fillAmount = 0;
         s.fullScreen.SetActive(true);
         Refresh(format);
     }
+
+    // A watched video ends on its end card: the call to action where the bar was, the caption above it.
+    private void EndCard(bool end)
+    {
+        var s = _screens;
+        if (s == null) return;
+        if (end) s.cta?.SetActive(true);
+        s.progressTrack?.SetActive(!end);
+        var block = s.progress?.GetComponent<RectLayout>();
+        if (block != null) block.anchoredPosition = new System.Numerics.Vector2(0, end ? EndCardCaptionY : BarY);
+    }
+
+    // Where the progress block stands on the card: low for the bar, lifted over the call to action at the end.
+    private const float BarY = 90, EndCardCaptionY = 170;
 
     // The close control and the progress bar follow the clock; texts change once a second at most.
     private void Refresh(Format format)
@@ -382,6 +414,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
             }
         }
         if (format != Format.Rewarded) return;
+        if (_rewardPaid && s.cta != null && !s.cta.ActiveSelf) EndCard(true);
         float share = rewardedSeconds <= 0 ? 1f : Math.Clamp(_elapsed / rewardedSeconds, 0f, 1f);
         if (s.progressFill != null) s.progressFill.fillAmount = share;
         int secondsLeft = _rewardPaid ? 0 : Math.Max(1, (int)MathF.Ceiling(rewardedSeconds - _elapsed));

@@ -110,7 +110,7 @@ public sealed class RemoteConfigService : IRemoteConfig
         if (values == null)
         {
             Info = new(LastFetchStatus.Failure, FetchFailureReason.Error);
-            _log.Error($"remote configuration reply refused: {fault}; the values held stay");
+            _log.Fault($"remote configuration reply refused: {fault}; the values held stay");
             task.Fault(fault);
             return true;
         }
