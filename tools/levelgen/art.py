@@ -180,9 +180,9 @@ def fx_parts(folder):
                     path("M40,12 Q54,18 56,32 Q48,24 40,26 Z", INK, False)).save(folder, "note")
 
 
-def backdrop(folder, name, ground_y, sky, ground, extra=(), horizon=None, w=3000, h=1560):
+def backdrop(folder, name, ground_y, sky, ground, extra=(), horizon=None, w=3000, h=2000):
     """A wide backdrop: 30 units wide, so a 21:9 window finds no edge. The pivot is its centre (the origin).
-    `ground_y` is in world units; `extra` holds shapes in SVG units (x 0 is world -15, y 0 is world +7.8)."""
+    `ground_y` is in world units; `extra` holds shapes in SVG units (x 0 is world -15, y 0 is world +10)."""
     s = Svg(w, h)
     gy = (h / 2) - ground_y * 100
     s.add(rect(0, 0, w, gy + 4, sky, 0, False))
@@ -200,4 +200,4 @@ def X(x):
 
 def Y(y):
     """A world y as the backdrop's SVG y."""
-    return 780 - y * 100
+    return 1000 - y * 100

@@ -92,10 +92,11 @@ class Anim:
         return self.move(bone, *keys)
 
     def hop(self, bone, t, h=0.35, d=0.5, base=(0, 0)):
+        """A crouch, a jump and a squashed landing, all within d seconds."""
         bx, by = base
-        self.move(bone, (t, bx, by), (t + d * 0.45, bx, by + h, [0, 0, 0.58, 1]), (t + d, bx, by))
-        return self.scale(bone, (t, 1, 1), (t + 0.08, 1.08, 0.88), (t + 0.2, 0.94, 1.08), (t + d - 0.05, 1, 1),
-                          (t + d + 0.05, 1.1, 0.88), (t + d + 0.15, 1, 1))
+        self.move(bone, (t, bx, by), (t + d * 0.15, bx, by), (t + d * 0.45, bx, by + h, [0, 0, 0.58, 1]), (t + d * 0.78, bx, by), (t + d, bx, by))
+        return self.scale(bone, (t, 1, 1), (t + d * 0.15, 1.08, 0.88), (t + d * 0.3, 0.94, 1.08), (t + d * 0.78, 1, 1),
+                          (t + d * 0.88, 1.1, 0.88), (t + d, 1, 1))
 
     def pop(self, bone, slot, t, name="a", d=0.3):
         """An attachment appears at t with an overshooting pop (the bone is the slot's own)."""
@@ -139,6 +140,8 @@ class Skeleton:
         self.colored = {}  # slot -> colour keyed at the start of every animation
 
     def bone(self, name, parent="root", x=0, y=0, rot=0, sx=1, sy=1):
+        if any(x["name"] == name for x in self.bones):
+            raise ValueError(f"a second bone named {name}")
         b = {"name": name, "parent": parent}
         if x:
             b["x"] = _r(x)
@@ -155,6 +158,8 @@ class Skeleton:
 
     def slot(self, name, bone, images, shown="a", color=None):
         """A slot and its attachments: images is {name: image or (image, dict of placement)} or a single image."""
+        if name in self.atts:
+            raise ValueError(f"a second slot named {name}")
         if isinstance(images, (str, tuple)):
             images = {"a": images}
         s = {"name": name, "bone": bone}

@@ -15,3 +15,17 @@ TITLES = {
          "Tire a tampa sem barulho, passe na ponta dos pés pelo dragão e pegue um biscoito",
          "Buka tutupnya pelan-pelan, berjingkat melewati naga, lalu ambil kue"],
 }
+TITLES[53] = ["Wind the scarf round the giraffe's long neck",
+              "Quấn khăn quanh chiếc cổ dài của hươu cao cổ",
+              "Enrolla la bufanda alrededor del largo cuello de la jirafa",
+              "Enroule l'écharpe autour du long cou de la girafe",
+              "Обмотай шарф вокруг длинной шеи жирафа",
+              "Enrole o cachecol no pescoço comprido da girafa",
+              "Lilitkan syal di leher panjang jerapah"]
+TITLES[54] = ["Dig out the catapult but leave the fort, load a snowball, aim over the branch and fire",
+              "Đào chiếc máy bắn đá ra nhưng giữ nguyên pháo đài, nạp bóng tuyết, nhắm qua cành cây rồi bắn",
+              "Desentierra la catapulta sin tocar el fuerte, carga una bola de nieve, apunta por encima de la rama y dispara",
+              "Dégage la catapulte sans toucher au fort, charge une boule de neige, vise par-dessus la branche et tire",
+              "Откопай катапульту, не трогая крепость, заряди снежок, прицелься поверх ветки и стреляй",
+              "Desenterre a catapulta sem mexer no forte, coloque uma bola de neve, mire por cima do galho e dispare",
+              "Gali ketapelnya tanpa merusak benteng, isi bola salju, bidik melewati dahan, lalu tembak"]
