@@ -29,3 +29,17 @@ TITLES[54] = ["Dig out the catapult but leave the fort, load a snowball, aim ove
               "Откопай катапульту, не трогая крепость, заряди снежок, прицелься поверх ветки и стреляй",
               "Desenterre a catapulta sem mexer no forte, coloque uma bola de neve, mire por cima do galho e dispare",
               "Gali ketapelnya tanpa merusak benteng, isi bola salju, bidik melewati dahan, lalu tembak"]
+TITLES[55] = ["Peg the tent down before the pole goes in, then get inside",
+              "Đóng cọc giữ lều trước khi dựng cột, rồi chui vào trong",
+              "Clava las estacas de la tienda antes de poner el mástil y luego entra",
+              "Plante les sardines de la tente avant de mettre le mât, puis entre",
+              "Сначала прибей палатку колышками, потом вставь шест и залезай внутрь",
+              "Prenda a barraca com as estacas antes de pôr o mastro e depois entre",
+              "Pasang pasak tenda sebelum tiangnya, lalu masuk ke dalam"]
+TITLES[56] = ["Put the apple back on top of the pile and ring the bell",
+              "Đặt quả táo trở lại đỉnh đống táo rồi rung chuông",
+              "Vuelve a poner la manzana en lo alto del montón y toca la campana",
+              "Remets la pomme en haut de la pile et sonne la cloche",
+              "Положи яблоко обратно на верх горки и позвони в колокольчик",
+              "Coloque a maçã de volta no topo da pilha e toque o sino",
+              "Letakkan apel kembali di puncak tumpukan dan bunyikan lonceng"]

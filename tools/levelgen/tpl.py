@@ -178,7 +178,26 @@ class Level:
                     {"type": "SpriteRenderer", "Sprite": "Art/Common/hand", "SortingOrder": 45}]}]}]
         return node
 
+    def check(self):
+        """Every collider a finger meets lies inside the play area (x -3.2..3.2, y -4.2..3.8)."""
+        def inside(x, y, hw, hh, what):
+            if x - hw < -3.2 or x + hw > 3.2 or y - hh < -4.2 or y + hh > 3.8:
+                raise ValueError(f"level {self.n}: {what} at ({x}, {y}) leaves the play area")
+        for s in self.steps:
+            if s["kind"] == "tap":
+                sh = s["shape"]
+                hw, hh = (sh[1], sh[1]) if sh[0] == "circle" else (sh[1] / 2, sh[2] / 2)
+                inside(*s["at"], hw, hh, s["name"])
+            if s["kind"] in ("drag", "outof"):
+                inside(*s["home"], s["radius"], s["radius"], s["name"] + " piece")
+            if s["kind"] == "drag":
+                inside(s["target"][0], s["target"][1], s["target"][2], s["target"][2], s["name"] + " target")
+            if s["kind"] == "erase":
+                bx, by, bw, bh = s["box"]
+                inside(bx, by, bw / 2, bh / 2, s["name"])
+
     def template(self):
+        self.check()
         # a step after an erase that reveals a hidden target gets it shown by that erase
         self.interactable = []
         self.top = []

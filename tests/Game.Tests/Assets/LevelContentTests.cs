@@ -99,6 +99,8 @@ public sealed class LevelContentTests
     [InlineData(52, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
     [InlineData(53, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(54, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(55, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(56, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -314,6 +316,10 @@ public sealed class LevelContentTests
     [InlineData(52, 1, "pillow", "Idle")]
     [InlineData(52, 3, "jar", "Idle2")]
     [InlineData(54, 4, "catapult", "Idle3")]
+    [InlineData(55, 1, "loopL", "Idle")]
+    [InlineData(55, 2, "loopR", "Idle1")]
+    [InlineData(55, 4, "tent", "Idle3")]
+    [InlineData(56, 2, "bell", "Idle1")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
