@@ -43,3 +43,17 @@ TITLES[56] = ["Put the apple back on top of the pile and ring the bell",
               "Положи яблоко обратно на верх горки и позвони в колокольчик",
               "Coloque a maçã de volta no topo da pilha e toque o sino",
               "Letakkan apel kembali di puncak tumpukan dan bunyikan lonceng"]
+TITLES[57] = ["Find the rope ladder under the right leaves, hook it up, get the cat out of the door and climb",
+              "Tìm thang dây dưới đúng đống lá, móc lên, đưa con mèo ra khỏi cửa rồi trèo lên",
+              "Encuentra la escalera de cuerda bajo las hojas correctas, cuélgala, saca al gato de la puerta y sube",
+              "Trouve l'échelle de corde sous les bonnes feuilles, accroche-la, sors le chat de la porte et grimpe",
+              "Найди верёвочную лестницу под нужной кучей листьев, повесь её, убери кота из двери и полезай",
+              "Ache a escada de corda sob as folhas certas, pendure-a, tire o gato da porta e suba",
+              "Temukan tangga tali di bawah tumpukan daun yang benar, kaitkan, keluarkan kucing dari pintu, lalu panjat"]
+TITLES[58] = ["Charge the robot: unplug the toaster, plug the robot in, trace the bolt and press its antenna",
+              "Sạc cho rô-bốt: rút phích máy nướng bánh, cắm rô-bốt vào, tô tia sét rồi bấm ăng-ten",
+              "Carga el robot: desenchufa la tostadora, enchufa el robot, repasa el rayo y pulsa su antena",
+              "Recharge le robot : débranche le grille-pain, branche le robot, trace l'éclair et appuie sur son antenne",
+              "Заряди робота: выключи тостер из розетки, включи робота, обведи молнию и нажми на антенну",
+              "Carregue o robô: tire a torradeira da tomada, ligue o robô, trace o raio e aperte a antena",
+              "Isi daya robot: cabut pemanggang roti, colokkan robot, telusuri petirnya, lalu tekan antenanya"]

@@ -53,12 +53,12 @@ class Level:
         self.steps.append(dict(kind="tap", name=name, at=at, shape=shape, note=note, ring=ring, hand=hand))
 
     def drag(self, name, sprite, home, radius, target, note="", sprite_at=(0, 0), sprite_rot=0, order=4, decoys=(),
-             hidden=False, animator="Animators/PieceWobble", release=None, scale=1):
+             hidden=False, animator="Animators/PieceWobble", release=None, scale=1, rope=None, rope_color="#3B2A20"):
         """A drag onto target (x, y, r); decoys are other tagged targets no step names: a drop there is wrong.
         hidden: the target waits inactive until the step before shows it (a rub that reveals it)."""
         self.steps.append(dict(kind="drag", name=name, sprite=sprite, home=home, radius=radius, target=target, note=note,
                                sprite_at=sprite_at, sprite_rot=sprite_rot, order=order, decoys=decoys, hidden=hidden,
-                               animator=animator, release=release, scale=scale))
+                               animator=animator, release=release, scale=scale, rope=rope, rope_color=rope_color))
 
     def outof(self, name, sprite, home, radius, area, spot, note="", sprite_at=(0, 0), order=6, animator="Animators/PieceWobble",
               release=None):
@@ -99,6 +99,12 @@ class Level:
                         lineRenderer=self.ref("Rope"), layerMask_drag=1 << TARGET_LAYER, radiusCast_drag=0.3,
                         HandHint_drag=self.ref(nm + "Hand"), LineHint_drag=self.ref(nm + "Line"),
                         animObjDrag=self.ref(path + "/Piece"), UseAnimObjDragPop=True, UseAnimObjDragPop2time=True)
+            if s.get("rope"):
+                base.update(TypeDrag="LineRenderer", typeLinerenderer="OnePoint", lineRenderer=self.ref(nm + "Cable"),
+                            startPosLineDrag=self.ref(nm + "CableStart"))
+                self.top.append({"name": nm + "CableStart", "position": list(s["rope"])})
+                self.top.append({"name": nm + "Cable", "components": [{"type": "LineRenderer", "Width": 0.09,
+                                                                      "Color": s["rope_color"], "SortingOrder": 5}]})
             z = 0 if s["kind"] == "drag" else -0.05
             sprite = {"name": "Sprite", "position": list(s["sprite_at"]), "components": [
                 {"type": "SpriteRenderer", "Sprite": f"Art/Level{self.n}/{s['sprite']}", "SortingOrder": s["order"]}]}
@@ -256,7 +262,7 @@ class Level:
                 hx, hy = s["home"]
                 if k == "drag":
                     tx, ty = s["release"] or s["target"][:2]
-                    ux, uy = tx, ty - LIFT
+                    ux, uy = (tx, ty) if s.get("rope") else (tx, ty - LIFT)
                     out.append(f"# {s['note'] or s['name']}: from ({hx:.2f}, {hy:.2f}) onto ({tx:.2f}, {ty:.2f}); a lifted piece rides {LIFT} above the finger.")
                 else:
                     tx, ty = s["release"]
