@@ -249,7 +249,8 @@ class Level:
     # ---- the solution ----
     def solution(self, begin):
         out = [f"# Level {self.n}, \"{self.title}\": " + ", ".join(s["note"] or s["name"] for s in self.steps) + ".",
-               f"# The opening (\"Begin\", {begin:g} s) closes input while it plays.", f"wait {begin + 0.8:.1f}"]
+               f"# The opening (\"Begin\", {begin:g} s) closes input while it plays.", f"wait {begin + 0.8:.1f}",
+               f"until level.current.name {self.steps[0]['name']} 5"]
         for i, s in enumerate(self.steps):
             anim = NAMES[i] if i < len(self.steps) - 1 else "FinishToWin"
             if s.get("say"):
@@ -300,7 +301,11 @@ class Level:
                 out.append(f"# {s['note'] or s['name']}: through its {len(s['points'])} rings; the ink runs {INK_LIFT} above the finger.")
                 out.append(f"path {secs:.1f} " + " ".join(f"{x:.3f} {y - INK_LIFT:.3f}" for x, y in dense))
             if i < len(self.steps) - 1:
-                out.append(f"wait {self.durations[anim] + 0.4:.1f}")
+                # the next step comes up when the transition ends, whatever the window's frame pace
+                nxt = self.steps[i + 1]["name"]
+                out.append(f"# \"{anim}\" ({self.durations[anim]:g} s) brings up the next step.")
+                out.append(f"until level.current.name {nxt} {self.durations[anim] + 4:.0f}")
+                out.append("wait 0.2")
         out.append(f"# \"FinishToWin\" ({self.durations['FinishToWin']:g} s) and the first cycle of \"Win\".")
         out.append("wait 4")
         return "\n".join(out) + "\n"

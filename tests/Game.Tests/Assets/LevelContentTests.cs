@@ -101,6 +101,8 @@ public sealed partial class LevelContentTests
     [InlineData(54, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(55, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(56, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(57, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(58, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -320,6 +322,11 @@ public sealed partial class LevelContentTests
     [InlineData(55, 2, "loopR", "Idle1")]
     [InlineData(55, 4, "tent", "Idle3")]
     [InlineData(56, 2, "bell", "Idle1")]
+    [InlineData(57, 2, "hookGlow", "Idle1")]
+    [InlineData(57, 4, "ladder", "Idle3")]
+    [InlineData(58, 1, "socket", "Idle")]
+    [InlineData(58, 2, "socket", "Idle1")]
+    [InlineData(58, 4, "ant", "Idle3")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();

@@ -183,6 +183,6 @@ def build(f):
     L.drag("Ladder", "bundle", (-0.6, -3.35), 0.62, (*HOOK, 0.62), "The ladder onto the hook", hidden=True, order=5)
     L.outof("Cat", "cat", (0.15, 1.62), 0.66, (0.15, 1.6, 1.3, 1.4), (2.55, -0.3), "The cat out of the doorway", release=(2.55, -0.2),
             sprite_at=(0, -0.62))
-    L.tap("Climb", (-0.3, -1.6), ("box", 1.3, 2.6), "the ladder")
+    L.tap("Climb", (HOOK[0], -1.4), ("box", 1.3, 2.6), "the ladder")
     L.zoom = (0.8, 0.6)
     return L, sk
