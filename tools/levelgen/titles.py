@@ -57,3 +57,17 @@ TITLES[58] = ["Charge the robot: unplug the toaster, plug the robot in, trace th
               "Заряди робота: выключи тостер из розетки, включи робота, обведи молнию и нажми на антенну",
               "Carregue o robô: tire a torradeira da tomada, ligue o robô, trace o raio e aperte a antena",
               "Isi daya robot: cabut pemanggang roti, colokkan robot, telusuri petirnya, lalu tekan antenanya"]
+TITLES[59] = ["Turn the book round for the bat and give it its glasses",
+              "Xoay ngược quyển sách cho chú dơi rồi đưa kính cho nó",
+              "Dale la vuelta al libro para el murciélago y ponle sus gafas",
+              "Retourne le livre pour la chauve-souris et donne-lui ses lunettes",
+              "Переверни книгу для летучей мыши и дай ей очки",
+              "Vire o livro para o morcego e dê a ele os óculos",
+              "Balikkan buku untuk si kelelawar dan berikan kacamatanya"]
+TITLES[60] = ["Patch the balloon, get the goat out, put the picnic in, light the burner and let go of the rope",
+              "Vá khinh khí cầu, đưa con dê ra, bỏ giỏ dã ngoại vào, châm lửa rồi thả dây",
+              "Remienda el globo, saca a la cabra, mete el pícnic, enciende el quemador y suelta la cuerda",
+              "Répare le ballon, sors la chèvre, mets le pique-nique, allume le brûleur et lâche la corde",
+              "Залатай шар, выгони козу, положи корзинку для пикника, зажги горелку и отпусти верёвку",
+              "Remende o balão, tire a cabra, ponha o piquenique, acenda o queimador e solte a corda",
+              "Tambal balonnya, keluarkan kambing, masukkan bekal piknik, nyalakan pembakar, lalu lepaskan talinya"]

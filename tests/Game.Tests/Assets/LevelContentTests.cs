@@ -103,6 +103,8 @@ public sealed partial class LevelContentTests
     [InlineData(56, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
     [InlineData(57, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(58, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(59, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(60, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -327,6 +329,10 @@ public sealed partial class LevelContentTests
     [InlineData(58, 1, "socket", "Idle")]
     [InlineData(58, 2, "socket", "Idle1")]
     [InlineData(58, 4, "ant", "Idle3")]
+    [InlineData(59, 1, "book", "Idle")]
+    [InlineData(59, 2, "eyes", "Idle1")]
+    [InlineData(60, 3, "basket", "Idle2")]
+    [InlineData(60, 4, "burner", "Idle3")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
