@@ -180,6 +180,14 @@ def fx_parts(folder):
                     path("M40,12 Q54,18 56,32 Q48,24 40,26 Z", INK, False)).save(folder, "note")
 
 
+def glow(folder, name, color="#FFF3A8", alpha=0.9):
+    """A soft round light fading to nothing at its edge."""
+    s = Svg(200, 200)
+    s.add(f'<defs><radialGradient id="g" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="{color}" stop-opacity="{alpha}"/>'
+          f'<stop offset="1" stop-color="{color}" stop-opacity="0"/></radialGradient></defs>', circle(100, 100, 98, "url(#g)", False))
+    return s.save(folder, name)
+
+
 def backdrop(folder, name, ground_y, sky, ground, extra=(), horizon=None, w=3000, h=2000):
     """A wide backdrop: 30 units wide, so a 21:9 window finds no edge. The pivot is its centre (the origin).
     `ground_y` is in world units; `extra` holds shapes in SVG units (x 0 is world -15, y 0 is world +10)."""

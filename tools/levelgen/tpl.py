@@ -297,7 +297,8 @@ class Level:
                 pts = s["points"] + ([s["points"][0], s["points"][1]] if s["closed"] else [])
                 dense = _densify(pts, 0.3)
                 length = sum(math.dist(dense[j], dense[j + 1]) for j in range(len(dense) - 1))
-                secs = max(1.5, min(3.5, length / 2.2))
+                # slow enough that a slow window frame still lays ink near every ring, short enough for the ink (250 points)
+                secs = min(3.8, max(2.0, length / 1.3))
                 out.append(f"# {s['note'] or s['name']}: through its {len(s['points'])} rings; the ink runs {INK_LIFT} above the finger.")
                 out.append(f"path {secs:.1f} " + " ".join(f"{x:.3f} {y - INK_LIFT:.3f}" for x, y in dense))
             if i < len(self.steps) - 1:

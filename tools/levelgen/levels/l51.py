@@ -204,3 +204,20 @@ def build(f):
     L.tap("Phone", (-0.55, -2.3), ("circle", 0.72), "the phone")
     L.zoom = (-1.0, -1.6)
     return L, sk
+
+
+DOC = dict(
+    kinds="an out-of drag, a drag into its place, a stroke round the cloud, a tap",
+    intro=("A little green alien has come down on a night hill: its saucer lies tilted in the grass, smoking, and its phone\n"
+           "shows a red cross for no signal. A rock sits in the satellite dish; the antenna lies in the grass; the pink\n"
+           "home planet hangs in the sky behind a cloud. Punchline: mum answers on the screen, and the family saucer\n"
+           "comes down and beams the little one up."),
+    anims={"Begin": "the saucer drops in with a squash and smokes; the alien pops up, sees the dead phone and frets, a sweat drop",
+           "Idle": "the alien frets and looks about, breathing; the phone wobbles; the smoke drifts; the rock rocks in the dish",
+           "IdleToIdle1": "the rock lands in the grass at the right with a hop; the alien smiles", "Idle1": "the alien points at the antenna",
+           "Idle1ToIdle2": "the antenna pops onto the dish with a squash; the alien cheers", "Idle2": "the alien points up at the planet; the cloud drifts",
+           "Idl2eToIdle3": "five yellow waves pop along the way round the cloud; the planet lights up", "Idle3": "the waves pulse; the phone wobbles to be tapped",
+           "FinishToWin": "mum appears on the phone's screen; the alien cheers; the family saucer swoops down and shines its beam",
+           "Win": "the alien floats in the beam waving, a heart rising; the phone pulses with mum's face"},
+    notes=["The rock is the out-of drag's piece: dropped anywhere off the dish it is gone, and the scene draws it in the grass.",
+           "The signal's checkpoints run left of the cloud, so the short way from the dish to the planet misses three of them."])

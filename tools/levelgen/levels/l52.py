@@ -194,3 +194,19 @@ def build(f):
     L.tap("Jar", (1.5, -1.1), ("circle", 0.72), "the jar")
     L.zoom = (0.6, -2.1)
     return L, sk
+
+
+DOC = dict(
+    kinds="a drag where the obvious drop is wrong, a stroke round the sleeping head, a tap",
+    intro=("A little knight in a cooking-pot helmet stands in a torchlit cave. A red dragon sleeps in front of a rock ledge,\n"
+           "its head on the floor, snoring Z's; the cookie jar stands on the ledge with a metal tray beside it, and a purple\n"
+           "pillow lies on a ledge at the left. Punchline: the crunch of the cookie opens one dragon eye... and it only wants\n"
+           "a cookie too."),
+    anims={"Begin": "the knight tiptoes in, spots the jar, then the dragon, and freezes, a sweat drop", "Idle": "he frets; the dragon snores, Z's rise; the torch flickers",
+           "IdleToIdle1": "the lid lands softly on the pillow with a squash", "Idle1": "he looks at the ledge",
+           "Idle1ToIdle2": "he tiptoes up over the dragon's head onto the ledge", "Idle2": "beside the jar, eager; the jar wobbles",
+           "FinishToWin": "a cookie pops into his hand with a crunch; the snoring stops, one eye opens, he freezes; the dragon smiles and gets a cookie of its own",
+           "Win": "both munch, the knight bobbing, the dragon nodding, a heart"},
+    notes=["The obvious move is wrong: the tray stands right beside the jar, but it is a second \"TargetDrop\" that no step names, so the lid let go on it "
+           "is a wrong drop (it would clang); the lid goes onto the pillow.",
+           "The tiptoe path goes up and over the dragon's head: the straight way from the knight to the ledge runs through it and misses the top checkpoints."])

@@ -141,3 +141,14 @@ def build(f):
            speed=1.8)
     L.zoom = (-0.3, 0.8)
     return L, sk
+
+
+DOC = dict(
+    kinds="one zigzag stroke, a breather",
+    intro=("A giraffe shivers in a snowy wood, a red and white scarf hanging loose over its back; a little blue bird lands\n"
+           "on its head. Punchline: the scarf winds round and round the long neck, and there is just enough left over for\n"
+           "a tiny scarf on the bird."),
+    anims={"Begin": "the bird flies in and lands on the giraffe's head; the scarf drops over its back", "Idle": "shivering, shiver marks by the head, a blink; the neck sways",
+           "FinishToWin": "the scarf winds on, wrap by wrap, its end swinging; the giraffe beams; the bird gets its own little scarf, a heart",
+           "Win": "the giraffe sways cosily, the scarf's end swinging; the bird hops, a heart"},
+    notes=["The six checkpoints zigzag from side to side down the neck, so no straight stroke passes them."])

@@ -196,3 +196,19 @@ def build(f):
     L.tap("Catapult", (-0.35, -3.2), ("box", 2.2, 1.2), "the catapult")
     L.zoom = (-1.8, -3.1)
     return L, sk
+
+
+DOC = dict(
+    kinds="a rub with a decoy that uncovers the next target, a drag, a stroke over the branch, a tap",
+    intro=("A snowy park: a kid in a purple beanie behind a little snow fort, a smug snowman in a top hat across the way,\n"
+           "and a robin on a branch of the big tree between them. A drift lies where the catapult is; a snowball waits on\n"
+           "the snow. Punchline: the snowball knocks the top hat off, and it lands on the kid."),
+    anims={"Begin": "the kid pops up behind the fort; the snowman's hat tips up smugly; the kid frets", "Idle": "fretting; the snowman sways smugly",
+           "IdleToIdle1": "the catapult jolts out of the snow; the kid hops", "Idle1": "the kid points at the catapult, which wobbles",
+           "Idle1ToIdle2": "the snowball lands in the cup with a squash; the kid cheers", "Idle2": "the kid points up past the branch",
+           "Idl2eToIdle3": "white dots pop along the throw", "Idle3": "the dots pulse; the catapult wobbles to be tapped",
+           "FinishToWin": "the catapult flips; the snowball flies along the dots and knocks the hat off; the hat spins down onto the kid's head; the kid cheers",
+           "Win": "the kid dances in the top hat, a heart; the snowman rocks, bare-headed"},
+    notes=["The drift is the `TrueErase` cover; the snow on the fort's top is a `FalseErase` decoy, covered again at every release.",
+           "The cup's target (`obj_interacable` 0) is hidden until the rub is solved, so the snowball has nowhere to go before.",
+           "The throw's checkpoints rise over the branch; the straight way from the cup to the hat passes under it."])

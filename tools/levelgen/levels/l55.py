@@ -1,5 +1,5 @@
 """Level 55, "Tent in a storm": a camper's tent flaps flat in the wind; pegs first, then the pole, then in."""
-from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix
+from art import glow, Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
@@ -56,10 +56,7 @@ def art(f):
     s = Svg(280, 60)
     s.add(tube("M20,30 L240,30", "#9EA7B8", 14), circle(252, 30, 14, PAL["yellow"], True, 5))
     s.save(f, "pole")
-    s = Svg(200, 200)
-    s.add('<defs><radialGradient id="g" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFE9A0" stop-opacity="0.8"/>'
-          '<stop offset="1" stop-color="#FFE9A0" stop-opacity="0"/></radialGradient></defs>', circle(100, 100, 98, "url(#g)", False))
-    s.save(f, "glow")
+    glow(f, "glow", "#FFE9A0", 0.8)
     s = Svg(400, 200, (0.5, 0))
     for i, c in enumerate([PAL["red"], PAL["orange"], PAL["yellow"], PAL["green"], PAL["blue"]]):
         r = 190 - 16 * i
@@ -137,19 +134,18 @@ def build(f):
     a = sk.anim("Idle", 2.0, st(0))
     ch.worried(a, 2.0)
     storm(a, 2.0, 0)
-    a = sk.anim("IdleToIdle1", 0.8, st(0))
-    a.pop("pegL", "pegL", 0.02).squash("loopL", 0.05, 0.2, 0.3).sound(0.05, 1)
-    storm(a, 0.8, 0)
-    ch.face(a, 0.3, "lookR", "smile")
-    L.sounds["IdleToIdle1"] = [24]
+    def peg_in(name, k, side, then):
+        a = sk.anim(name, 0.8, st(k))
+        a.pop("peg" + side, "peg" + side, 0.02).squash("loop" + side, 0.05, 0.2, 0.3).sound(0.05, 1)
+        storm(a, 0.8, k)
+        ch.face(a, 0.3, then, "smile")
+        L.sounds[name] = [24]
+
+    peg_in("IdleToIdle1", 0, "L", "lookR")
     a = sk.anim("Idle1", 2.0, st(1))
     ch.looking(a, 2.0, "lookR", "armR", 40)
     storm(a, 2.0, 1)
-    a = sk.anim("Idle1ToIdle2", 0.8, st(1))
-    a.pop("pegR", "pegR", 0.02).squash("loopR", 0.05, 0.2, 0.3).sound(0.05, 1)
-    storm(a, 0.8, 1)
-    ch.face(a, 0.3, "happy", "smile")
-    L.sounds["Idle1ToIdle2"] = [24]
+    peg_in("Idle1ToIdle2", 1, "R", "happy")
     a = sk.anim("Idle2", 2.0, st(2))
     ch.looking(a, 2.0, "lookR", "armR", 70)
     storm(a, 2.0, 2)
@@ -188,3 +184,17 @@ def build(f):
     L.tap("Door", (0.5, -3.2), ("circle", 0.7), "the door")
     L.zoom = (-0.3, -3.3)
     return L, sk
+
+
+DOC = dict(
+    kinds="two drags, a drag whose place shows only after them, a tap",
+    intro=("A stormy night in a meadow: rain slants down, a grumpy cloud flashes lightning, and a camper girl's tent lies\n"
+           "flat and flapping between its two guy-rope loops. Two pegs lie in the grass above it and the pole at the right.\n"
+           "Punchline: snug inside, she comes out with a mug of cocoa; the cloud sulks off and a rainbow comes out."),
+    anims={"Begin": "the cloud rolls in, lightning flashes, the tent jumps in the wind; the camper frets", "Idle": "rain; the flat tent flaps; she frets",
+           "IdleToIdle1": "the peg goes into the left loop", "Idle1": "she points at the right loop; the tent flaps",
+           "Idle1ToIdle2": "the peg goes into the right loop", "Idle2": "she points at the pole",
+           "Idl2eToIdle3": "the tent stands up with a bounce; she cheers", "Idle3": "the tent breathes in the wind; she points at the door",
+           "FinishToWin": "she hops to the door, the tent glows from inside; the rain stops, the cloud shrinks away sulking, a rainbow; a mug of cocoa pops into her hand",
+           "Win": "she sips cocoa by the glowing tent under the rainbow"},
+    notes=["The order matters: the pole's place (`obj_interacable` 0) shows only when both pegs hold, so the pole cannot go in first."])

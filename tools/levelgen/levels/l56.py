@@ -134,3 +134,15 @@ def build(f):
     L.tap("Bell", (2.4, 0.95), ("circle", 0.68), "the bell", hand=(0.3, -0.7))
     L.zoom = (-0.5, -0.8)
     return L, sk
+
+
+DOC = dict(
+    kinds="a drag and a tap, a breather",
+    intro=("A market street: an apple seller with a pair of round glasses stands behind her stall under a striped awning,\n"
+           "a pyramid of apples on the counter, a bell hanging from the awning; the top apple has rolled down onto the\n"
+           "cobbles. Punchline: back on top, a worm in a crown pops out of it: king of the pile."),
+    anims={"Begin": "the top apple rolls off the pile down to the street; the seller frets", "Idle": "she frets; the awning sways",
+           "IdleToIdle1": "the apple pops back on top; she cheers", "Idle1": "she points at the bell, which wobbles",
+           "FinishToWin": "the bell rings, a tick sign pops onto the counter; the worm pops out of the top apple in its crown; she laughs, a heart",
+           "Win": "the worm sways on its apple; she laughs, waving, a heart"},
+    notes=["The worm is drawn after the awning, so it shows in front of the scallops."])

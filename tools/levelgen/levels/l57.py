@@ -1,5 +1,5 @@
 """Level 57, "Treehouse": the way up is lost under the leaves, and the doorway is taken."""
-from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix
+from art import glow, Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
@@ -51,20 +51,15 @@ def art(f):
     for i in range(9):
         s.add(rect(10, 40 + 50 * i, 70, 14, PAL["wood"], 6))
     s.save(f, "ladder")
-    s = Svg(150, 140, (0.5, 0.05))
-    s.add(tube("M120,120 Q150,90 136,50", GREY, 12))
-    s.ball(70, 96, 44, GREY)
-    s.ball(70, 50, 38, GREY)
-    s.add(path("M40,24 L44,0 L60,18 Z", GREY, True, 5), path("M100,24 L96,0 L80,18 Z", GREY, True, 5),
-          line("M50,46 L62,50 M90,46 L78,50", INK, 5), line("M60,66 Q70,60 80,66", INK, 4), ellipse(70, 60, 6, 4, PAL["pink"], False))
-    s.save(f, "cat")
-    s = Svg(150, 140, (0.5, 0.05))
-    s.add(tube("M120,120 Q150,90 136,50", GREY, 12))
-    s.ball(70, 96, 44, GREY)
-    s.ball(70, 50, 38, GREY)
-    s.add(path("M40,24 L44,0 L60,18 Z", GREY, True, 5), path("M100,24 L96,0 L80,18 Z", GREY, True, 5),
-          line("M50,50 Q56,44 62,50 M78,50 Q84,44 90,50", INK, 5), line("M60,66 Q70,74 80,66", INK, 4), ellipse(70, 60, 6, 4, PAL["pink"], False))
-    s.save(f, "cat_happy")
+    for name, eyes, mouth in (("cat", "M50,46 L62,50 M90,46 L78,50", "M60,66 Q70,60 80,66"),
+                              ("cat_happy", "M50,50 Q56,44 62,50 M78,50 Q84,44 90,50", "M60,66 Q70,74 80,66")):
+        s = Svg(150, 140, (0.5, 0.05))
+        s.add(tube("M120,120 Q150,90 136,50", GREY, 12))
+        s.ball(70, 96, 44, GREY)
+        s.ball(70, 50, 38, GREY)
+        s.add(path("M40,24 L44,0 L60,18 Z", GREY, True, 5), path("M100,24 L96,0 L80,18 Z", GREY, True, 5),
+              line(eyes, INK, 5), line(mouth, INK, 4), ellipse(70, 60, 6, 4, PAL["pink"], False))
+        s.save(f, name)
     s = Svg(120, 90, (0.3, 0.1))
     s.add(path("M10,84 Q0,20 60,14 Q110,10 106,50 Q80,30 60,50 Q40,70 40,84 Z", "#C9743A", True, 6))
     s.save(f, "tail")
@@ -104,10 +99,7 @@ def build(f):
     ch.slots_back()
     ch.slots_front()
     s("heart", "heart", "heart", None)
-    sg = Svg(200, 200)
-    sg.add('<defs><radialGradient id="g" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFF3A8" stop-opacity="0.9"/>'
-           '<stop offset="1" stop-color="#FFF3A8" stop-opacity="0"/></radialGradient></defs>', circle(100, 100, 98, "url(#g)", False))
-    sg.save(f, "glow")
+    glow(f, "glow", "#FFF3A8", 0.9)
 
     def st(k):
         return state(ch, "worried" if k == 0 else ("lookU" if k < 4 else "happy"), "worried" if k == 0 else "smile",
@@ -186,3 +178,19 @@ def build(f):
     L.tap("Climb", (HOOK[0], -1.4), ("box", 1.3, 2.6), "the ladder")
     L.zoom = (0.8, 0.6)
     return L, sk
+
+
+DOC = dict(
+    kinds="a rub with a decoy that uncovers the piece and its target, a drag, an out-of drag, a tap",
+    intro=("A boy stands under his treehouse. Its rope ladder is gone, and a grey cat sits in the doorway up there. Two\n"
+           "piles of autumn leaves lie on the lawn; a squirrel's tail pokes out of the right one. Punchline: up he climbs\n"
+           "and flies his flag from the roof, and the cat, now on its branch, grins."),
+    anims={"Begin": "the boy runs in and looks up: no ladder, and the cat in his doorway; he frets", "Idle": "fretting; the squirrel's tail sways",
+           "IdleToIdle1": "the ladder bundle jolts out of the leaves; a glow pops up at the deck's hook", "Idle1": "he points up at the hook, which glows",
+           "Idle1ToIdle2": "the ladder unrolls from the hook to the grass; he cheers", "Idle2": "he frets at the cat in the doorway; the ladder sways",
+           "Idl2eToIdle3": "the cat lands on the branch at the right", "Idle3": "he points up; the cat sways on its branch",
+           "FinishToWin": "he climbs the ladder hand over hand onto the deck; the flag pops up on the roof; the cat grins, a heart",
+           "Win": "he waves on the deck, the flag flutters, the cat sways"},
+    notes=["The rope ladder (step 2's piece) lies under the left pile's cover from the start; the right pile is a `FalseErase` decoy: the squirrel's bed.",
+           "The hook's target (`obj_interacable` 0) shows only once the leaves are rubbed away.",
+           "The cat is the out-of drag's piece; dropped off the doorway it is gone and the scene draws it on the branch."])

@@ -200,3 +200,21 @@ def build(f):
     L.tap("Antenna", (1.5, 0.95), ("circle", 0.62), "the antenna")
     L.zoom = (0.9, -2.0)
     return L, sk
+
+
+DOC = dict(
+    kinds="an out-of drag, a rope drag where the obvious socket is wrong, a zigzag stroke, a tap",
+    intro=("A little teal robot has run flat in a striped room: its eyes are dark lines and its battery blinks red. The one\n"
+           "wall socket feeds the toaster on the table; right beside the robot is a second socket, with a little grey tail\n"
+           "poking out under it. The robot's yellow plug lies on the floor. Punchline: charged, the robot makes toast for\n"
+           "everyone, and the 'socket' opens its eyes: it is a mouse's front door, and the mouse comes out for toast too."),
+    anims={"Begin": "the robot's eyes flicker and go out, its head and antenna droop; the battery blinks low", "Idle": "slumped; the battery blinks; the toaster wobbles",
+           "IdleToIdle1": "the toaster's plug drops onto the floor", "Idle1": "slumped; the empty socket wobbles",
+           "Idle1ToIdle2": "the robot's plug pops into the socket with its cable; the eyes flicker; a dashed bolt fades in on its chest",
+           "Idle2": "the dashed bolt breathes", "Idl2eToIdle3": "the bolt lights up, the battery fills with a squash, the robot sits up and its eyes open",
+           "Idle3": "the robot breathes and blinks; the antenna wobbles to be pressed",
+           "FinishToWin": "the antenna lights, the robot hops with its arms up; toast pops up; the fake socket opens its eyes and a mouse pops out",
+           "Win": "toast pops up again and again, the robot dances, the mouse hops, a heart"},
+    notes=["The obvious move is wrong: the free socket by the robot is a second \"TargetDrop\" no step names (a mouse's door), so the plug let go "
+           "there is a wrong drop and flies home; the toaster must come out of the real socket first.",
+           "The robot's plug is a `OnePoint` rope drag: the cable runs from the robot's side while it is carried; once in, the scene draws it."])

@@ -122,3 +122,14 @@ def build(f):
     L.drag("Glasses", "glasses", (-2.0, -3.1), 0.62, (0.2, 1.3, 0.6), "The glasses onto its face")
     L.zoom = (0.2, -0.55)
     return L, sk
+
+
+DOC = dict(
+    kinds="a tap and a drag, a breather",
+    intro=("A little purple bat hangs upside down from an attic beam by a round moonlit window and frowns at its open book,\n"
+           "which is the right way up for us, so upside down for a bat; its glasses lie on a shelf; a moth flutters by.\n"
+           "Punchline: the book turned round, glasses on, the bat reads and giggles, swinging on its beam."),
+    anims={"Begin": "the bat swoops down onto the beam, the book drops into place below it; it frowns and tilts its head", "Idle": "it sways, tilting its head at the book; the moth flutters",
+           "IdleToIdle1": "the book flips round with an overshoot", "Idle1": "it squints and leans in, blinking", "FinishToWin": "the glasses pop on; its eyes go wide, then happy; it swings with joy, a heart; the moth settles",
+           "Win": "it swings and giggles over its book, a heart"},
+    notes=["The bat hangs from a bone turned 180 degrees, so its own face (eyes and mouth slots) is upside down too."])

@@ -235,3 +235,21 @@ def build(f):
     L.zoom = (0.2, -0.9)
     L.fireworks = (0.4, 2.6)
     return L, sk
+
+
+DOC = dict(
+    kinds="a closed stroke, an out-of drag, a drag into its place, a tap, an out-of drag: the finale",
+    intro=("Dawn on a green hill: a girl waits in the basket of her striped hot-air balloon, but the balloon sags with a\n"
+           "zigzag tear in it, a goat sits in the basket beside her, the picnic hamper lies in the grass and the balloon is\n"
+           "tied to a stake by a rope. Punchline: up, up and away; the friends of this chapter come to wave her off (the\n"
+           "alien's saucer, the dragon, the giraffe in its scarf, the bat), with fireworks."),
+    anims={"Begin": "the balloon sags with a sigh, the tear shows; the girl frets, a sweat drop", "Idle": "she frets; the sagging balloon breathes",
+           "IdleToIdle1": "a green patch pops over the tear", "Idle1": "she points at the goat", "Idle1ToIdle2": "the goat lands in the grass and bleats",
+           "Idle2": "she looks at the hamper; the goat chews", "Idl2eToIdle3": "the hamper drops into the basket; she cheers", "Idle3": "she points up at the burner, which wobbles",
+           "Idle3ToIdle4": "the flame roars up and the balloon fills to its full round shape", "Idle4": "the balloon tugs at its rope; she looks at the stake",
+           "FinishToWin": "the rope drops; the balloon lifts and rises; the saucer, the giraffe, the dragon and the bat pop up round it; a star, fireworks",
+           "Win": "the balloon bobs high up, the girl dances, the friends bob and wave, fireworks every cycle"},
+    notes=["The goat and then the rope are out-of drags: the goat must come out before the hamper goes in where it sat.",
+           "The patch's eight checkpoints ring the tear at a radius of 0.95, so no small wiggle over the tear passes them.",
+           "Fireworks: a `Playfirework` spawns `Templates/FireworkBurst` at each \"Phaohoa\", once in \"FinishToWin\" and once a cycle in \"Win\".",
+           "The friends are drawn with the art of levels 51, 52, 53 and 59."])
