@@ -137,7 +137,7 @@ def build(f):
     a.sound(0.1, 1)
     L.sounds["Win"] = [10]
 
-    L.draw("Scarf", [(-0.85, 1.35), (0.4, 0.85), (-0.75, 0.25), (0.5, -0.35), (-0.65, -0.95), (0.6, -1.45)], "A zigzag down the neck",
+    L.draw("Scarf", [(-0.85, 1.35), (0.4, 0.85), (-0.75, 0.25), (0.5, -0.35), (-0.65, -0.95), (0.6, -1.45)], "A zigzag down the neck", radius=0.3,
            speed=1.8)
     L.zoom = (-0.3, 0.8)
     return L, sk

@@ -30,7 +30,10 @@ def art(f):
     flakes = [circle(X(x), Y(y), 8, "#FFFFFF", False, op=0.85) for x, y in
               [(-11, 5.5), (-8.5, 2.5), (-6, 6), (-3.5, 4), (-1.8, 6.5), (0.4, 4.8), (2.8, 6.2), (4.5, 3.8), (6.5, 5.8), (9, 4.4), (11.5, 6.2), (13, 3.5)]]
     # the big tree whose branch reaches over the middle
-    tree = [tube(f"M{X(3.6)},{Y(-1.4)} L{X(3.4)},{Y(4.5)}", PAL["wood"], 40),
+    crown = [ellipse(X(x), Y(y), rx, ry, c, False) for x, y, rx, ry, c in
+             [(2.4, 5.6, 230, 150, PAL["leaf"]), (4.6, 6.0, 260, 170, PAL["leaf"]), (3.5, 7.2, 240, 150, PAL["leaf"]),
+              (2.6, 6.4, 150, 70, "#FFFFFF"), (4.5, 6.9, 170, 80, "#FFFFFF")]]
+    tree = [tube(f"M{X(3.6)},{Y(-1.4)} L{X(3.4)},{Y(6.0)}", PAL["wood"], 40), *crown,
             tube(f"M{X(3.4)},{Y(0.4)} Q{X(2.2)},{Y(0.0)} {X(0.7)},{Y(-0.05)}", PAL["wood"], 18),
             path(f"M{X(0.5)},{Y(0.12)} Q{X(1.6)},{Y(0.35)} {X(3.0)},{Y(0.55)} L{X(3.0)},{Y(0.3)} Q{X(1.6)},{Y(0.05)} {X(0.5)},{Y(-0.02)} Z", "#FFFFFF", True, 5)]
     backdrop(f, "park", -1.2, "#CDE7F7", PAL["snow"], trees + flakes + tree)

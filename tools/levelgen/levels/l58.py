@@ -196,7 +196,7 @@ def build(f):
             "The toaster's plug out of the socket", release=(-1.9, -3.3))
     L.drag("Plug", "plug_yellow", (0.25, -3.35), 0.62, (*SOCKET, 0.6), "The robot's plug into the socket (the free one is a mouse's door)",
            rope=(0.55, -2.9), decoys=[(*FAKE, 0.6)])
-    L.draw("Bolt", BOLT, "The bolt on its chest")
+    L.draw("Bolt", BOLT, "The bolt on its chest", radius=0.3)
     L.tap("Antenna", (1.5, 0.95), ("circle", 0.62), "the antenna")
     L.zoom = (0.9, -2.0)
     return L, sk
