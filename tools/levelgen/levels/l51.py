@@ -3,7 +3,7 @@ from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, l
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 51
 
@@ -85,12 +85,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Call home", 'Level 51, "Call home": the rock out of the dish, the antenna into it, a signal drawn round the\n'
-              'cloud to the home planet, then a tap on the phone.')
-    sk = Skeleton(N, 'Level 51, "Call home": a little alien\'s phone finds no signal on a night hill. A rock sits in the dish\n'
+    L, sk = start(N, "Call home", 'Level 51, "Call home": the rock out of the dish, the antenna into it, a signal drawn round the\n'
+              'cloud to the home planet, then a tap on the phone.',
+                  'Level 51, "Call home": a little alien\'s phone finds no signal on a night hill. A rock sits in the dish\n'
                   '(out first), the antenna goes in, the signal must go round the cloud, and the phone rings home: mum,\n'
-                  'and the family saucer beams the little one up. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'and the family saucer beams the little one up. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("planet", "root", 2.2, 2.85)
     b("cloud", "root", 1.85, 0.85)

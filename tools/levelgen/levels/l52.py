@@ -3,7 +3,7 @@ from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, l
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 52
 RED = "#E8643C"
@@ -72,12 +72,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Shh, dragon", 'Level 52, "Shh, dragon": the jar\'s lid onto the pillow (the clattery tray beside the jar is a\n'
-              'wrong drop), a tiptoe path over the sleeping head, then a tap on the jar.')
-    sk = Skeleton(N, 'Level 52, "Shh, dragon": a little knight wants a cookie from the jar a dragon sleeps beside. The lid goes\n'
+    L, sk = start(N, "Shh, dragon", 'Level 52, "Shh, dragon": the jar\'s lid onto the pillow (the clattery tray beside the jar is a\n'
+              'wrong drop), a tiptoe path over the sleeping head, then a tap on the jar.',
+                  'Level 52, "Shh, dragon": a little knight wants a cookie from the jar a dragon sleeps beside. The lid goes\n'
                   'onto the soft pillow, not the tray (it would clang), the way goes over the dragon\'s head, and the\n'
-                  'cookie crunch wakes it: it only wants a cookie too. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'cookie crunch wakes it: it only wants a cookie too. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("torch", "root", -2.6, 1.0)
     b("shelf", "root", 1.25, -1.75)

@@ -2,7 +2,7 @@
 from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix, face_parts
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx
+from levels.common import start
 
 N = 53
 GOLD = "#F6C453"
@@ -62,11 +62,10 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "A long scarf", 'Level 53, "A long scarf": one zigzag drawn down the giraffe\'s neck winds its scarf on.')
-    sk = Skeleton(N, 'Level 53, "A long scarf": a giraffe shivers in the snow with a scarf over its back; a zigzag down the\n'
+    L, sk = start(N, "A long scarf", 'Level 53, "A long scarf": one zigzag drawn down the giraffe\'s neck winds its scarf on.',
+                  'Level 53, "A long scarf": a giraffe shivers in the snow with a scarf over its back; a zigzag down the\n'
                   'neck winds it round, so long that the last bit is a scarf for the bird on its head.\n'
-                  'World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("gir", "root", 0.9, -4.0)
     b("body", "gir", 0, 0)

@@ -3,7 +3,7 @@ from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, l
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 54
 ARC = [(-1.3, -2.2), (-0.75, -0.75), (-0.1, 0.75), (0.9, 1.55), (1.8, 0.9), (2.15, -0.35)]
@@ -77,13 +77,12 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Snowball fight", 'Level 54, "Snowball fight": rub the drift off the catapult (the fort\'s snow is a decoy), the\n'
-              'snowball into its cup, the throw drawn over the branch, then a tap on the catapult.')
-    sk = Skeleton(N, 'Level 54, "Snowball fight": a kid behind a snow fort and a smug snowman in a top hat. A catapult lies\n'
+    L, sk = start(N, "Snowball fight", 'Level 54, "Snowball fight": rub the drift off the catapult (the fort\'s snow is a decoy), the\n'
+              'snowball into its cup, the throw drawn over the branch, then a tap on the catapult.',
+                  'Level 54, "Snowball fight": a kid behind a snow fort and a smug snowman in a top hat. A catapult lies\n'
                   'under a drift (its cup is the snowball\'s target only once rubbed clear; the fort\'s own snow must stay),\n'
                   'the throw goes over the branch with the robin, and the hat lands on the kid.\n'
-                  'World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("snowman", "root", 2.2, -3.9)
     b("hat", "snowman", 0, 3.05)

@@ -3,7 +3,7 @@ from art import glow, Svg, backdrop, circle, ellipse, path, line, rect, tube, sh
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 55
 CANVAS = PAL["orange"]
@@ -69,12 +69,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Tent in a storm", 'Level 55, "Tent in a storm": a peg into each loop of the flattened tent, then the pole into\n'
-              'its middle (its place shows only once both pegs hold), then a tap on the door.')
-    sk = Skeleton(N, 'Level 55, "Tent in a storm": a camper holds on to her flapping tent in the wind and rain. Pegs first, or the\n'
+    L, sk = start(N, "Tent in a storm", 'Level 55, "Tent in a storm": a peg into each loop of the flattened tent, then the pole into\n'
+              'its middle (its place shows only once both pegs hold), then a tap on the door.',
+                  'Level 55, "Tent in a storm": a camper holds on to her flapping tent in the wind and rain. Pegs first, or the\n'
                   'pole only lifts it into the wind: the pole\'s place shows when both pegs hold. In she goes; the storm\n'
-                  'cloud sulks off and a rainbow comes out. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'cloud sulks off and a rainbow comes out. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("rain", "root", 0, -0.5)
     b("rainbow", "root", 0.3, -1.8)

@@ -3,7 +3,7 @@ from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, l
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 56
 TOP = (0.35, 1.1)
@@ -63,11 +63,10 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Apple stall", 'Level 56, "Apple stall": the fallen apple back on top of the pile, then a tap on the bell.')
-    sk = Skeleton(N, 'Level 56, "Apple stall": an apple seller\'s pile has lost its top apple to the ground. Back on top it\n'
+    L, sk = start(N, "Apple stall", 'Level 56, "Apple stall": the fallen apple back on top of the pile, then a tap on the bell.',
+                  'Level 56, "Apple stall": an apple seller\'s pile has lost its top apple to the ground. Back on top it\n'
                   'goes, the bell opens the stall, and a worm in a crown pops out of the top apple: king of the pile.\n'
-                  'World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("stall", "root", 0, -2.4)
     b("awning", "root", 0, 3.3)

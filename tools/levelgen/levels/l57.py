@@ -3,7 +3,7 @@ from art import glow, Svg, backdrop, circle, ellipse, path, line, rect, tube, sh
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 57
 HOOK = (-1.0, 0.95)
@@ -70,12 +70,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Treehouse", 'Level 57, "Treehouse": rub the leaves off the rope ladder (the pile with the squirrel\'s tail is a\n'
-              'decoy), the ladder onto the hook that shows, the cat out of the doorway, then a tap on the ladder.')
-    sk = Skeleton(N, 'Level 57, "Treehouse": a boy under his treehouse. The rope ladder lies under one pile of leaves (the other\n'
+    L, sk = start(N, "Treehouse", 'Level 57, "Treehouse": rub the leaves off the rope ladder (the pile with the squirrel\'s tail is a\n'
+              'decoy), the ladder onto the hook that shows, the cat out of the doorway, then a tap on the ladder.',
+                  'Level 57, "Treehouse": a boy under his treehouse. The rope ladder lies under one pile of leaves (the other\n'
                   'is a squirrel\'s bed), its hook shows once it is found, the cat must come out of the doorway before he\n'
-                  'can go in, and up he climbs to fly his flag. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'can go in, and up he climbs to fly his flag. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("house", "root", 0.9, 0.85)
     b("hook", "root", *HOOK)

@@ -2,7 +2,7 @@
 from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx
+from levels.common import start
 
 N = 58
 SOCKET = (-0.9, -0.9)
@@ -83,12 +83,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Flat battery", 'Level 58, "Flat battery": the toaster\'s plug out of the socket, the robot\'s plug into it (the\n'
-              'free "socket" by the robot is a mouse\'s door: a wrong drop), the bolt traced on its chest, its antenna.')
-    sk = Skeleton(N, 'Level 58, "Flat battery": a little robot has run flat. The only socket feeds the toaster; the free one by\n'
+    L, sk = start(N, "Flat battery", 'Level 58, "Flat battery": the toaster\'s plug out of the socket, the robot\'s plug into it (the\n'
+              'free "socket" by the robot is a mouse\'s door: a wrong drop), the bolt traced on its chest, its antenna.',
+                  'Level 58, "Flat battery": a little robot has run flat. The only socket feeds the toaster; the free one by\n'
                   'the robot is a mouse\'s front door. Out with the toaster, in with the robot, a bolt on its chest, and it\n'
-                  'wakes to make toast for everyone, the mouse too. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'wakes to make toast for everyone, the mouse too. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("socket", "root", *SOCKET)
     b("fake", "root", *FAKE)

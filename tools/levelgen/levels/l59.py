@@ -2,7 +2,7 @@
 from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, light, PAL, INK, X, Y, mix, face_parts
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx
+from levels.common import start
 
 N = 59
 BAT = "#6B5A8E"
@@ -49,12 +49,11 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Upside-down story", 'Level 59, "Upside-down story": a tap turns the book round for the hanging bat, then its\n'
-              'glasses onto its face.')
-    sk = Skeleton(N, 'Level 59, "Upside-down story": a little bat hangs from the attic beam and frowns at its book, which is the\n'
+    L, sk = start(N, "Upside-down story", 'Level 59, "Upside-down story": a tap turns the book round for the hanging bat, then its\n'
+              'glasses onto its face.',
+                  'Level 59, "Upside-down story": a little bat hangs from the attic beam and frowns at its book, which is the\n'
                   'right way up for us and so upside down for a bat. Turned round, and with its glasses on, it reads and\n'
-                  'giggles. World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'giggles. World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("bat", "root", 0.2, 3.1, rot=180)
     b("body", "bat", 0, 0)

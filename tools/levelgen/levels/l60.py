@@ -4,7 +4,7 @@ from art import Svg, backdrop, circle, ellipse, path, line, rect, tube, shade, l
 from rig import Character
 from sk import Skeleton, OVER
 from tpl import Level
-from levels.common import fx, state
+from levels.common import start, state
 
 N = 60
 TEAR = (1.05, 0.55)
@@ -82,13 +82,12 @@ def art(f):
 
 def build(f):
     art(f)
-    L = Level(N, "Up, up and away", 'Level 60, "Up, up and away": a patch drawn round the tear, the goat out of the basket, the hamper\n'
-              'in, a tap on the burner, then the rope lifted off its stake.')
-    sk = Skeleton(N, 'Level 60, "Up, up and away": the last level. A girl and her hot-air balloon at dawn: the balloon is torn and\n'
+    L, sk = start(N, "Up, up and away", 'Level 60, "Up, up and away": a patch drawn round the tear, the goat out of the basket, the hamper\n'
+              'in, a tap on the burner, then the rope lifted off its stake.',
+                  'Level 60, "Up, up and away": the last level. A girl and her hot-air balloon at dawn: the balloon is torn and\n'
                   'a goat sits in the basket chewing the rope. Patch, goat out, hamper in, flame, rope off the stake: up she\n'
                   'goes, and the friends of the last levels come to wave her off, with fireworks.\n'
-                  'World units, the origin at the centre of the screen.')
-    fx(sk, f)
+                  'World units, the origin at the centre of the screen.', f)
     b = sk.bone
     b("stake", "root", *STAKE)
     b("goatOut", "root", 2.4, -3.85)
