@@ -115,6 +115,16 @@ public sealed partial class LevelContentTests
     [InlineData(48, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(49, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
     [InlineData(50, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(51, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(52, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "FinishToWin", "Win" })]
+    [InlineData(53, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(54, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(55, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(56, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(57, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(58, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(59, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(60, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -351,6 +361,23 @@ public sealed partial class LevelContentTests
     [InlineData(49, 1, "yarn", "Idle")]
     [InlineData(50, 2, "straps", "Idle1")]
     [InlineData(50, 5, "drumOn", "Idle4")]
+    [InlineData(51, 4, "phone", "Idle3")]
+    [InlineData(52, 1, "pillow", "Idle")]
+    [InlineData(52, 3, "jar", "Idle2")]
+    [InlineData(54, 4, "catapult", "Idle3")]
+    [InlineData(55, 1, "loopL", "Idle")]
+    [InlineData(55, 2, "loopR", "Idle1")]
+    [InlineData(55, 4, "tent", "Idle3")]
+    [InlineData(56, 2, "bell", "Idle1")]
+    [InlineData(57, 2, "hookGlow", "Idle1")]
+    [InlineData(57, 4, "ladder", "Idle3")]
+    [InlineData(58, 1, "socket", "Idle")]
+    [InlineData(58, 2, "socket", "Idle1")]
+    [InlineData(58, 4, "ant", "Idle3")]
+    [InlineData(59, 1, "book", "Idle")]
+    [InlineData(59, 2, "eyes", "Idle1")]
+    [InlineData(60, 3, "basket", "Idle2")]
+    [InlineData(60, 4, "burner", "Idle3")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
