@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleFixes.Engine;
+using LittleFixes.Engine.UI;
 
 namespace LittleFixes.Game;
 
@@ -41,6 +42,23 @@ public sealed partial class GameController
 
     public void SetZoomInfo(Vector3 point, float maxOrtho, float speedZoom, float speedMoveCam) =>
         zoom.SetZoomInfo(cam, point, maxOrtho, speedZoom, speedMoveCam);
+
+    /// <summary>
+    /// How far right of its point the win zoom stands the camera, in world units at the view's half-height
+    /// <paramref name="orthoSize"/>: in a landscape window the win panel takes the right side, so the scene
+    /// the zoom shows is carried to the middle of the part left of it. Nothing on a phone, whose panel
+    /// sits in the lower half under the scene.
+    /// </summary>
+    public float WinViewShift(float orthoSize)
+    {
+        var card = Win?.Transform.Find("Aside")?.Find("Card")?.GameObject.GetComponent<RectLayout>();
+        int width = Runtime.Graphics.Width, height = Runtime.Graphics.Height;
+        if (card == null || canvasScaler == null || height <= 0 || !canvasScaler.IsWide(width, height)) return 0;
+        if (!card.TryGetCurrentRect(out var panel, out _)) return 0;
+        // Screen pixels from the window's middle to the middle of the part left of the panel.
+        float pixels = width / 2f - panel.X / 2f;
+        return pixels * 2 * orthoSize / height;
+    }
 
     protected override void FixedUpdate()
     {
