@@ -317,7 +317,7 @@ public sealed class LevelController : Component
         zoomCam = true;
         ResultStatus_ = ResultStatus.BeginZoomCam;
         // In a landscape window the panel stands beside the scene, not under it.
-        if (Game is { } game) point.X += game.WinViewShift(maxOrthoWin);
+        if (Game is { } game) point = game.WinZoomAim(point, maxOrthoWin);
         SetZoomInfo(point, maxOrthoWin, speedZoomWin, speedMoveCamWin);
     }
 
