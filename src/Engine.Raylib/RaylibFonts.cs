@@ -4,12 +4,11 @@ using RL = Raylib_cs.Raylib;
 namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
-/// The fonts the window draws with: one glyph atlas per TrueType file, rasterised once at a large size
-/// for the glyph ranges the game hands over (those of the languages it is translated into), then
-/// scaled down with filtering. A file that is missing or unreadable is reported once and drawn with
-/// raylib's built-in font, so a broken install still shows its words.
+/// The fonts the window draws with: one glyph atlas per TrueType file (<see cref="RaylibGlyphAtlas"/>),
+/// holding the letters it starts with and every letter drawn since. A file that is missing or unreadable
+/// is reported once and drawn with raylib's built-in font, so a broken install still shows its words.
 /// </summary>
-internal sealed unsafe class RaylibFonts : IDisposable
+internal sealed class RaylibFonts : IDisposable
 {
     /// <summary>The pixel height glyphs are rasterised at; titles at the 1080x1920 reference are 64 px.</summary>
     public const int BaseSize = 64;
@@ -21,81 +20,106 @@ internal sealed unsafe class RaylibFonts : IDisposable
     public const int Padding = 16;
 
     private readonly Log? _log;
-    private readonly Dictionary<string, Font> _byPath = new();
-    private readonly Dictionary<FontFace, Font> _byFace = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, RaylibGlyphAtlas?> _byPath = new();
+    private readonly Dictionary<FontFace, RaylibGlyphAtlas?> _byFace = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RaylibGlyphAtlas> _growing = new();
+    private readonly List<RaylibGlyphAtlas> _all = new();
     private readonly int[] _codepoints;
+    // Atlases of the first letters packed on workers from the start, by full path, taken when first drawn.
+    private readonly Dictionary<string, Task<(byte[]? File, RaylibGlyphAtlas.Packed? Packed)>> _ahead = new();
 
-    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    /// <param name="glyphs">The letters every atlas starts with; the rest are added as they are drawn.</param>
+    /// <param name="fontFiles">Font files whose first atlases are packed on workers at once, before the window needs them.</param>
+    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log, IReadOnlyList<string>? fontFiles = null)
     {
         _log = log;
         _codepoints = GlyphRange.Codepoints(glyphs);
+        foreach (var file in fontFiles ?? Array.Empty<string>())
+        {
+            var full = System.IO.Path.GetFullPath(file);
+            var letters = _codepoints;
+            if (!_ahead.ContainsKey(full)) _ahead[full] = Task.Run(() => PackAhead(full, letters));
+        }
     }
 
-    /// <summary>The atlas for a face: the same file is loaded once whichever faces name it.</summary>
-    public Font Get(FontFace face)
+    private static (byte[]?, RaylibGlyphAtlas.Packed?) PackAhead(string full, int[] letters)
     {
-        if (_byFace.TryGetValue(face, out var font)) return font;
-        font = face.Path == null ? RL.GetFontDefault() : Load(face.Path);
-        _byFace[face] = font;
-        return font;
+        if (RegularFile.Refusal(full, 64L << 20) != null) return (null, null);
+        try
+        {
+            var data = File.ReadAllBytes(full);
+            return (data, RaylibGlyphAtlas.Pack(data, letters));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, null); }
     }
 
-    private Font Load(string path)
+    /// <summary>The font for a face: the same file is loaded once whichever faces name it.</summary>
+    public Font Get(FontFace face) => Atlas(face)?.Font ?? RL.GetFontDefault();
+
+    /// <summary>Asks the face's atlas for a letter a frame is about to draw; <see cref="Grow"/> adds those it lacks.</summary>
+    public void Want(FontFace face, int codepoint)
+    {
+        if (Atlas(face) is not { } atlas) return;
+        if (atlas.Want(codepoint) && !_growing.Contains(atlas)) _growing.Add(atlas);
+    }
+
+    /// <summary>Swaps in what was packed in the background, then adds to each atlas the letters asked for since the last call.</summary>
+    public void Grow()
+    {
+        for (int i = 0; i < _all.Count; i++) _all[i].Poll();
+        if (_growing.Count == 0) return;
+        for (int i = 0; i < _growing.Count; i++) _growing[i].Grow();
+        _growing.Clear();
+    }
+
+    /// <summary>Opens a file's atlas if it is not open yet and packs these letters into it on a worker, swapped in on a later frame.</summary>
+    public void Hold(string path, IReadOnlyList<GlyphRange> letters) => Load(path)?.GrowInBackground(GlyphRange.Codepoints(letters));
+
+    private RaylibGlyphAtlas? Atlas(FontFace face)
+    {
+        if (_byFace.TryGetValue(face, out var atlas)) return atlas;
+        atlas = face.Path == null ? null : Load(face.Path);
+        _byFace[face] = atlas;
+        return atlas;
+    }
+
+    private RaylibGlyphAtlas? Load(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
-        Font font;
-        if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
+        RaylibGlyphAtlas? atlas = null;
+        if (_ahead.Remove(full, out var ahead))
         {
-            _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
-            font = RL.GetFontDefault();
+            // Packed from the start; waited for if it is still being packed, read again if it could not be.
+            var (data, packed) = ahead.Result;
+            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, packed, _codepoints)) != null)
+            {
+                _byPath[full] = atlas;
+                _all.Add(atlas);
+                return atlas;
+            }
         }
+        if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
+            _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
         else
         {
-            font = LoadPadded(full);
-            // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
-            if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-            {
+            byte[]? data = null;
+            try { data = File.ReadAllBytes(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log?.Error($"font {full}: {e.Message}; drawing its text with the built-in font"); }
+            // NOTE: raylib answers a file it cannot parse with no glyphs rather than a failure.
+            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, null, _codepoints)) == null)
                 _log?.Error($"font {full}: not a TrueType font raylib can read; drawing its text with the built-in font");
-                font = RL.GetFontDefault();
-            }
-            else
-            {
-                // Mipmaps keep small labels from shimmering when the 64 px glyphs are drawn at 26 px.
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            }
         }
-        _byPath[full] = font;
-        return font;
-    }
-
-    // What raylib's LoadFontEx does, with room enough around each glyph for every mipmap level.
-    private Font LoadPadded(string file)
-    {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return RL.GetFontDefault(); }
-        var font = new Font { BaseSize = BaseSize, GlyphCount = _codepoints.Length };
-        fixed (byte* d = data)
-        fixed (int* c = _codepoints)
-            font.Glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, _codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return RL.GetFontDefault();
-        font.GlyphPadding = Padding;
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, Padding, 0);
-        font.Recs = recs;
-        font.Texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
-        return font;
+        _byPath[full] = atlas;
+        if (atlas != null) _all.Add(atlas);
+        return atlas;
     }
 
     public void Dispose()
     {
-        var defaultId = RL.GetFontDefault().Texture.Id;
-        foreach (var f in _byPath.Values)
-            if (f.Texture.Id != defaultId) RL.UnloadFont(f);
+        foreach (var atlas in _byPath.Values) atlas?.Dispose();
         _byPath.Clear();
         _byFace.Clear();
+        _all.Clear();
     }
 }

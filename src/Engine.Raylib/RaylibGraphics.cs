@@ -32,11 +32,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private bool _texturesChanged = true;
     private bool _everDrawn;
 
-    internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    internal RaylibGraphics(RaylibFonts fonts)
     {
-        _fonts = new RaylibFonts(glyphs, log);
+        _fonts = fonts;
         _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
+
+    /// <summary>The textures made and not yet deleted, and their bytes (fonts' atlases not counted).</summary>
+    public int LiveTextures { get; private set; }
+    public long LiveTextureBytes { get; private set; }
+
+    /// <summary>Adds letters to a font file's atlas now (opening it if need be).</summary>
+    internal void HoldLetters(string fontFile, IReadOnlyList<GlyphRange> letters) => _fonts.Hold(fontFile, letters);
 
     // NOTE: the window's pixels, not the desktop's units: on a scaled (high-DPI) monitor the game lays out
     // and rasterises its text and art for every pixel there is, instead of being drawn small and magnified.
@@ -60,6 +67,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // NOTE: the default wrap repeats, and bilinear filtering would then bleed the far edge into this one.
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         _texturesChanged = true;
+        LiveTextures++;
+        LiveTextureBytes += (long)width * height * 4;
         return new Texture(width, height, tex);
     }
 
@@ -77,6 +86,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (texture.Native is not Texture2D tex) return;
         RL.UnloadTexture(tex);
         texture.Native = null;
+        LiveTextures--;
+        LiveTextureBytes -= (long)texture.Width * texture.Height * 4;
         _texturesChanged = true;
     }
 
@@ -92,6 +103,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void DrawRecorded()
     {
         var f = _recording;
+        WantGlyphs(f);
         RL.BeginDrawing();
         // raylib scales the desktop's units up to the window's pixels on a high-DPI monitor; the frame is
         // recorded in the window's pixels already.
@@ -110,6 +122,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         (_recording, _drawn) = (_drawn, _recording);
         _texturesChanged = false;
         _everDrawn = true;
+    }
+
+    // Every letter the frame draws is in its face's atlas before the frame is drawn: atlases grow here.
+    private void WantGlyphs(FrameRecord f)
+    {
+        var commands = f.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Op != Op.Text) continue;
+            var font = f.Fonts[(int)commands[i].Texture];
+            var cps = f.Codepoints.Slice(commands[i].Start, commands[i].Count);
+            for (int k = 0; k < cps.Length; k++)
+                if (cps[k] != ' ' && cps[k] != '\t') _fonts.Want(font.FaceFor(cps[k]), cps[k]);
+        }
+        _fonts.Grow();
     }
 
     /// <summary>Swaps the drawn frame to the screen; raylib also reads window events here.</summary>

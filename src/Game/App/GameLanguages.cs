@@ -51,8 +51,10 @@ public static class GameLanguages
     /// language's column brings its own letters). Far fewer than <see cref="Glyphs"/> (every
     /// range the game could need), so the atlas is rasterised in a fraction of the time. A table that
     /// cannot be read gives the whole of <see cref="Glyphs"/>; the table's own loader reports it.
+    /// With <paramref name="language"/> (a code of the table, "vi-VN"), only that language's letters and
+    /// alphabet beyond the two Latin blocks; a code the table lacks gives its first language's.
     /// </summary>
-    public static GlyphRange[] GlyphsInUse(string assetsDirectory)
+    public static GlyphRange[] GlyphsInUse(string assetsDirectory, string? language = null)
     {
         LocalizationTable table;
         try
@@ -65,15 +67,17 @@ public static class GameLanguages
             return Glyphs;
         }
         var ranges = new List<GlyphRange> { Glyphs[0], Glyphs[1] };
-        foreach (var language in table.Languages)
+        int only = language == null ? -1 : System.Math.Max(0, IndexOf(table, language));
+        for (int i = 0; i < table.Languages.Count; i++)
         {
-            var prefix = language.Code.Split('-', '_')[0];
+            if (only >= 0 && i != only) continue;
+            var prefix = table.Languages[i].Code.Split('-', '_')[0];
             if (Alphabets.TryGetValue(prefix, out var alphabet)) ranges.AddRange(alphabet);
         }
         var used = new SortedSet<int>();
         foreach (var term in table.Terms)
             for (int i = 0; i < table.Languages.Count; i++)
-                if (table.TryGet(term, i, out var text))
+                if ((only < 0 || i == only) && table.TryGet(term, i, out var text))
                     foreach (var rune in text.EnumerateRunes())
                     {
                         if (rune.Value < 0x20) continue;
@@ -83,6 +87,13 @@ public static class GameLanguages
                     }
         foreach (var cp in used) ranges.Add(new GlyphRange(cp));
         return ranges.ToArray();
+    }
+
+    private static int IndexOf(LocalizationTable table, string code)
+    {
+        for (int i = 0; i < table.Languages.Count; i++)
+            if (string.Equals(table.Languages[i].Code, code, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
     }
 
     /// <summary>Tells a runtime's language service the game's key; before anything is translated.</summary>
