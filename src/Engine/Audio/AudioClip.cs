@@ -96,12 +96,12 @@ public sealed class AudioClip : IAsset<AudioClip>
     /// </summary>
     public static AudioClip FromRecipe(string name, string json, DiskCache? cache = null)
     {
-        var (recipe, count) = ReadAhead.TryRemove(json, out var read) ? read : Read(json);
+        var recipe = SoundRecipeReader.Parse(json);
+        int count = Synth.SampleCount(recipe);
         if (cache == null) return new AudioClip(name, count, () => Synth.Render(recipe));
+        string key = DiskCache.Key(SynthVersion, json);
         return new AudioClip(name, count, () =>
         {
-            // The key hashes the recipe's text: worked out here, on the worker that renders, not where the clip loads.
-            string key = DiskCache.Key(SynthVersion, json);
             if (cache.Read(CacheKind, key) is { } bytes && bytes.Length == count * sizeof(float))
             {
                 var kept = MemoryMarshal.Cast<byte, float>(bytes).ToArray();
@@ -112,37 +112,6 @@ public sealed class AudioClip : IAsset<AudioClip>
             return samples;
         });
     }
-
-    private static (SoundRecipe, int) Read(string json)
-    {
-        var recipe = SoundRecipeReader.Parse(json);
-        return (recipe, Synth.SampleCount(recipe));
-    }
-
-    // Recipes read by ReadRecipesAhead and not yet loaded, by their text: a clip made from that very text takes one.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (SoundRecipe, int)> ReadAhead = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Reads and checks every recipe of a folder on a worker (while the window opens, say), so that loading
-    /// each later only reads its text. A recipe that fails here is passed over: its load reads it again and
-    /// reports the fault. A recipe is taken only by a clip of the same text, so a file changed since is read afresh.
-    /// </summary>
-    public static Task ReadRecipesAhead(string folder) => Task.Run(() =>
-    {
-        string[] files;
-        try { files = Directory.GetFiles(folder, "*.json"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        foreach (var file in files)
-        {
-            try
-            {
-                var json = JsonText.ReadFile(file);
-                ReadAhead.TryAdd(json, Read(json));
-            }
-            // NOTE: whatever goes wrong is met again, and reported, where the clip loads.
-            catch (Exception e) when (e is not OutOfMemoryException) { }
-        }
-    });
 
     private static bool AllInRange(float[] samples)
     {

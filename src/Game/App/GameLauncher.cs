@@ -161,8 +161,6 @@ public static class GameLauncher
                 platform = new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight);
             else
             {
-                // The start-up scene's sounds are read while the window opens.
-                _ = AudioClip.ReadRecipesAhead(Path.Combine(assets, "Audio"));
                 var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
                 platform = services.CreateWindow(w, h, DisplaySettings.From(settings).multisampling, log);
             }

@@ -45,25 +45,6 @@ public class ClipLoadingTests
     }
 
     [Fact]
-    public async Task Recipes_read_ahead_load_as_read_at_once_and_one_changed_since_or_broken_is_read_again_at_load()
-    {
-        var dir = AssetFolder();
-        string longer = Chime.Replace("\"hold\": 0.3 } ] }", "\"hold\": 0.9 } ] }");
-        Assert.NotEqual(Chime, longer);
-        File.WriteAllText(Path.Combine(dir, "Audio", "chime.json"), Chime);
-        File.WriteAllText(Path.Combine(dir, "Audio", "changed.json"), Chime.Replace("E6", "C6"));
-        File.WriteAllText(Path.Combine(dir, "Audio", "broken.json"), """{ "gain": "loud" }""");
-        await AudioClip.ReadRecipesAhead(Path.Combine(dir, "Audio")).WaitAsync(TimeSpan.FromSeconds(30));
-        File.WriteAllText(Path.Combine(dir, "Audio", "changed.json"), longer);
-        var (rt, log) = NewRuntime(dir);
-
-        Assert.Equal(Synth.Render(SoundRecipeReader.Parse(Chime)).Length, rt.Assets.Load<AudioClip>("Audio/chime")!.SampleCount);
-        Assert.Equal(Synth.Render(SoundRecipeReader.Parse(longer)).Length, rt.Assets.Load<AudioClip>("Audio/changed")!.SampleCount);
-        Assert.Null(rt.Assets.Load<AudioClip>("Audio/broken"));
-        Assert.Contains(log.Errors, e => e.Contains("broken.json") && e.Contains("gain"));
-    }
-
-    [Fact]
     public void On_a_real_output_a_clip_is_made_on_a_worker_and_its_first_play_sounds_in_full()
     {
         var (rt, _) = WithRecipe(Chime);
