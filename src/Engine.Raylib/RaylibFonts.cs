@@ -4,10 +4,13 @@ using RL = Raylib_cs.Raylib;
 namespace LittleFixes.Engine.Raylib;
 
 /// <summary>
-/// The fonts the window draws with: one glyph atlas per TrueType file, rasterised once at a large size
-/// for the glyph ranges the game hands over (those of the languages it is translated into), then
-/// scaled down with filtering. A file that is missing or unreadable is reported once and drawn with
-/// raylib's built-in font, so a broken install still shows its words.
+/// The fonts the window draws with: glyph atlases per TrueType file, rasterised at a large size and
+/// scaled down with filtering. A file's first page holds the glyphs the game hands over at start (the
+/// letters of the languages drawn with the game's first face) that the file has; a letter drawn later
+/// that no page holds yet (a Japanese word, once Japanese is shown) is rasterised with the other new
+/// letters of the same frame into a page of its own, so a script nobody shows costs nothing. A file that
+/// is missing or unreadable is reported once and drawn with raylib's built-in font, so a broken install
+/// still shows its words.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
@@ -20,9 +23,25 @@ internal sealed unsafe class RaylibFonts : IDisposable
     /// </summary>
     public const int Padding = 16;
 
+    /// <summary>One font file's glyphs: its pages, the page of each letter, and the letters asked for since the last page.</summary>
+    internal sealed class Atlas
+    {
+        public readonly List<Font> Pages = new();
+        public readonly Dictionary<int, int> PageOf = new();
+        public readonly HashSet<int> Wanted = new();
+        public bool BuiltIn;
+        public FontFace? Face;
+        public string Path = "";
+
+        /// <summary>The page that draws this letter: its own, else the first (whose fallback glyph stands in).</summary>
+        public Font PageFor(int codepoint) =>
+            PageOf.TryGetValue(codepoint, out int p) ? Pages[p] : Pages.Count > 0 ? Pages[0] : RL.GetFontDefault();
+    }
+
     private readonly Log? _log;
-    private readonly Dictionary<string, Font> _byPath = new();
-    private readonly Dictionary<FontFace, Font> _byFace = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Atlas> _byPath = new();
+    private readonly Dictionary<FontFace, Atlas> _byFace = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Atlas> _growing = new();
     private readonly int[] _codepoints;
 
     public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log)
@@ -31,55 +50,107 @@ internal sealed unsafe class RaylibFonts : IDisposable
         _codepoints = GlyphRange.Codepoints(glyphs);
     }
 
+
     /// <summary>The atlas for a face: the same file is loaded once whichever faces name it.</summary>
-    public Font Get(FontFace face)
+    public Atlas Get(FontFace face)
     {
-        if (_byFace.TryGetValue(face, out var font)) return font;
-        font = face.Path == null ? RL.GetFontDefault() : Load(face.Path);
-        _byFace[face] = font;
-        return font;
+        if (_byFace.TryGetValue(face, out var atlas)) return atlas;
+        atlas = face.Path == null ? BuiltIn("") : Load(face);
+        _byFace[face] = atlas;
+        return atlas;
     }
 
-    private Font Load(string path)
+    /// <summary>
+    /// Notes the letters of a text that the faces drawing them have but no page holds yet;
+    /// <see cref="BuildWanted"/> rasterises them. Nothing is kept for a text whose letters are all there.
+    /// </summary>
+    public void Want(FontFace font, ReadOnlySpan<int> codepoints)
     {
-        var full = System.IO.Path.GetFullPath(path);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            int cp = codepoints[i];
+            if (cp <= ' ') continue;
+            var face = font.FaceFor(cp);
+            var atlas = Get(face);
+            if (atlas.BuiltIn || atlas.PageOf.ContainsKey(cp) || !face.HasGlyph(cp)) continue;
+            if (atlas.Wanted.Count == 0) _growing.Add(atlas);
+            atlas.Wanted.Add(cp);
+        }
+    }
+
+    /// <summary>Rasterises the letters asked for since the last call, a page per file; true when any page was made.</summary>
+    public bool BuildWanted()
+    {
+        if (_growing.Count == 0) return false;
+        foreach (var atlas in _growing)
+        {
+            var letters = atlas.Wanted.ToArray();
+            Array.Sort(letters);
+            atlas.Wanted.Clear();
+            if (AddPage(atlas, letters))
+                _log?.Info($"font {System.IO.Path.GetFileName(atlas.Path)}: {letters.Length} more letters rasterised, page {atlas.Pages.Count}");
+            else
+                _log?.Error($"font {atlas.Path}: {letters.Length} more letters could not be rasterised; they are drawn as the first page's fallback glyph");
+        }
+        _growing.Clear();
+        return true;
+    }
+
+    private Atlas BuiltIn(string path)
+    {
+        var atlas = new Atlas { BuiltIn = true, Path = path };
+        atlas.Pages.Add(RL.GetFontDefault());
+        return atlas;
+    }
+
+    private Atlas Load(FontFace face)
+    {
+        var full = System.IO.Path.GetFullPath(face.Path!);
         if (_byPath.TryGetValue(full, out var known)) return known;
-        Font font;
+        Atlas atlas;
         if (RegularFile.Refusal(full, 64L << 20) is { } refusal)
         {
             _log?.Error($"font {full}: {refusal}; drawing its text with the built-in font");
-            font = RL.GetFontDefault();
+            atlas = BuiltIn(full);
         }
         else
         {
-            font = LoadPadded(full);
-            // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
-            if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+            atlas = new Atlas { Face = face, Path = full };
+            var first = Array.FindAll(_codepoints, face.HasGlyph);
+            if (first.Length > 0 && !AddPage(atlas, first))
             {
                 _log?.Error($"font {full}: not a TrueType font raylib can read; drawing its text with the built-in font");
-                font = RL.GetFontDefault();
-            }
-            else
-            {
-                // Mipmaps keep small labels from shimmering when the 64 px glyphs are drawn at 26 px.
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                atlas = BuiltIn(full);
             }
         }
-        _byPath[full] = font;
-        return font;
+        _byPath[full] = atlas;
+        return atlas;
+    }
+
+    private bool AddPage(Atlas atlas, int[] letters)
+    {
+        var font = LoadPadded(atlas.Path, letters);
+        // NOTE: raylib answers a file it cannot parse with its built-in font rather than a failure.
+        if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id) return false;
+        // Mipmaps keep small labels from shimmering when the 64 px glyphs are drawn at 26 px.
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        int page = atlas.Pages.Count;
+        atlas.Pages.Add(font);
+        foreach (var cp in letters) atlas.PageOf.TryAdd(cp, page);
+        return true;
     }
 
     // What raylib's LoadFontEx does, with room enough around each glyph for every mipmap level.
-    private Font LoadPadded(string file)
+    private static Font LoadPadded(string file, int[] codepoints)
     {
         byte[] data;
         try { data = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return RL.GetFontDefault(); }
-        var font = new Font { BaseSize = BaseSize, GlyphCount = _codepoints.Length };
+        var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length };
         fixed (byte* d = data)
-        fixed (int* c = _codepoints)
-            font.Glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, _codepoints.Length, FontType.Default);
+        fixed (int* c = codepoints)
+            font.Glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return RL.GetFontDefault();
         font.GlyphPadding = Padding;
         Rectangle* recs = null;
@@ -93,8 +164,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
     public void Dispose()
     {
         var defaultId = RL.GetFontDefault().Texture.Id;
-        foreach (var f in _byPath.Values)
-            if (f.Texture.Id != defaultId) RL.UnloadFont(f);
+        foreach (var atlas in _byPath.Values)
+            foreach (var f in atlas.Pages)
+                if (f.Texture.Id != defaultId) RL.UnloadFont(f);
         _byPath.Clear();
         _byFace.Clear();
     }

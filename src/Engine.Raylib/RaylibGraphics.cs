@@ -24,7 +24,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
     private bool _inFrame;
-    private readonly uint _builtInFontTexture;
 
     // The frame being recorded and the one last drawn; swapped after a draw.
     private FrameRecord _recording = new(), _drawn = new();
@@ -35,7 +34,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
     {
         _fonts = new RaylibFonts(glyphs, log);
-        _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
 
     public int Width => RL.GetScreenWidth();
@@ -90,11 +88,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void DrawRecorded()
     {
         var f = _recording;
+        var commands = f.Commands;
+        // Letters no atlas holds yet are rasterised before the frame is drawn, all of a frame's at once.
+        for (int i = 0; i < commands.Length; i++)
+            if (commands[i].Op == Op.Text) _fonts.Want(f.Fonts[(int)commands[i].Texture], f.Codepoints.Slice(commands[i].Start, commands[i].Count));
+        _fonts.BuildWanted();
         RL.BeginDrawing();
         RL.ClearBackground(f.Clear);
         // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
         Rlgl.DisableBackfaceCulling();
-        var commands = f.Commands;
         for (int i = 0; i < commands.Length; i++) Replay(f, in commands[i]);
         if (_clips.Count > 0)
         {
@@ -232,12 +234,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private void ReplayText(FontFace font, ReadOnlySpan<int> cps, Vector2 topLeft, float pixelSize, RlColor color)
     {
-        var f = _fonts.Get(font);
+        var first = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
-        if (f.Texture.Id == _builtInFontTexture)
+        if (first.BuiltIn)
         {
             fixed (int* p = cps)
-                RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
+                RL.DrawTextCodepoints(first.Pages[0], p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
             return;
         }
         // Each glyph is drawn where the layout measured it, with the face that has it (a fallback for a
@@ -249,11 +251,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             var face = font.FaceFor(cp);
             if (cp != ' ' && cp != '\t')
             {
-                var atlas = face == font ? f : _fonts.Get(face);
+                var atlas = face == font ? first : _fonts.Get(face);
                 // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the
                 // taller box centred on the em box so glyphs are exactly as wide as they were measured.
-                float size = atlas.Texture.Id == _builtInFontTexture ? pixelSize : pixelSize * face.LineBoxPerEm;
-                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, topLeft.Y - (size - pixelSize) * 0.5f), size, color);
+                float size = atlas.BuiltIn ? pixelSize : pixelSize * face.LineBoxPerEm;
+                RL.DrawTextCodepoint(atlas.PageFor(cp), cp, new Vector2(x, topLeft.Y - (size - pixelSize) * 0.5f), size, color);
             }
             x += font.Advance(cp, pixelSize);
         }

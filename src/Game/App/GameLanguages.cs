@@ -46,11 +46,12 @@ public static class GameLanguages
     };
 
     /// <summary>
-    /// The glyphs the window's fonts are built with: Basic Latin and Latin-1, the alphabet of each language
-    /// the term table has where it is listed here, and every letter its texts use in both cases (so a new
-    /// language's column brings its own letters). Far fewer than <see cref="Glyphs"/> (every
-    /// range the game could need), so the atlas is rasterised in a fraction of the time. A table that
-    /// cannot be read gives the whole of <see cref="Glyphs"/>; the table's own loader reports it.
+    /// The glyphs the window's fonts are built with at start: Basic Latin and Latin-1, the alphabet of each
+    /// language the term table has where it is listed here, and every letter its texts use in both cases (so
+    /// a new language's column brings its own letters), but for the letters of <see cref="DrawnWhenShown"/>.
+    /// Far fewer than <see cref="Glyphs"/> (every range the game could need), so the atlas is rasterised in
+    /// a fraction of the time. A table that cannot be read gives the whole of <see cref="Glyphs"/>; the
+    /// table's own loader reports it.
     /// </summary>
     public static GlyphRange[] GlyphsInUse(string assetsDirectory)
     {
@@ -76,7 +77,7 @@ public static class GameLanguages
                 if (table.TryGet(term, i, out var text))
                     foreach (var rune in text.EnumerateRunes())
                     {
-                        if (rune.Value < 0x20) continue;
+                        if (rune.Value < 0x20 || DrawnWhenShown(rune.Value)) continue;
                         used.Add(rune.Value);
                         used.Add(Rune.ToUpperInvariant(rune).Value);
                         used.Add(Rune.ToLowerInvariant(rune).Value);
@@ -84,6 +85,13 @@ public static class GameLanguages
         foreach (var cp in used) ranges.Add(new GlyphRange(cp));
         return ranges.ToArray();
     }
+
+    /// <summary>
+    /// The letters of the scripts with a face of their own (the CJK punctuation, kana, Hangul, the
+    /// ideographs, the full-width forms): hundreds of large glyphs that the window rasterises only once a
+    /// text shows them, so a player who never picks Japanese, Korean or Chinese never waits for them.
+    /// </summary>
+    public static bool DrawnWhenShown(int codepoint) => codepoint >= 0x2E80 && codepoint <= 0xFFEF;
 
     /// <summary>Tells a runtime's language service the game's key; before anything is translated.</summary>
     public static void Attach(Runtime runtime) => runtime.Localization.PrefsKey = PrefsKey;

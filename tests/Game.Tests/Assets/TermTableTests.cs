@@ -58,7 +58,7 @@ public class TermTableTests
     }
 
     [Fact]
-    public void The_window_is_built_with_every_letter_of_the_table_and_the_alphabets_of_its_languages_and_little_else()
+    public void The_window_is_built_with_every_letter_of_the_table_and_the_alphabets_of_its_languages_and_little_else_but_the_CJK_letters_for_later()
     {
         var assets = Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!;
         var inUse = GameLanguages.GlyphsInUse(assets);
@@ -67,7 +67,7 @@ public class TermTableTests
         foreach (var term in table.Terms)
             for (int i = 0; i < table.Languages.Count; i++)
                 if (table.TryGet(term, i, out var text))
-                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value), $"U+{r.Value:X4} of \"{term}\""));
+                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value) != GameLanguages.DrawnWhenShown(r.Value), $"U+{r.Value:X4} of \"{term}\""));
         // A Vietnamese or Russian player's typed name draws too: their whole alphabets are there.
         Assert.All(new[] { 'Ж', 'я', 'Ё', 'ư', 'Đ', 'ỹ', 'é', 'z' }, c => Assert.True(Has(c), $"{c}"));
         Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);

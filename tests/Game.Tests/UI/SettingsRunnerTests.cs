@@ -63,13 +63,14 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.Equal("vi-VN", Language(next[0]));
     }
 
-    // The list is the term table's: every language it offers has a tile with its flag, and choosing it shows it.
+    // The list is the term table's: every language it offers has a tile with its flag, and choosing it (scrolled
+    // to first, as a player would, since the list is longer than its panel) shows it.
     [Fact]
     public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
         var offered = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Where(l => l.Enabled).ToList();
-        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
+        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nscrollto lang_{l.Name}\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
 
         var states = Play(script);
 
