@@ -79,6 +79,8 @@ public sealed class TextFitTests
         var problems = new List<string>();
         string[] languages = Array.Empty<string>();
         string before = "";
+        var table = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        int offered = LocalizationTable.Parse(File.ReadAllText(table), table).Languages.Count(l => l.Enabled);
         foreach (var raw in Flow.Split('\n'))
         {
             var line = raw.Trim();
@@ -87,7 +89,7 @@ public sealed class TextFitTests
             screens.Add(screen);
             steps.Add(rt => { languages = rt.Localization.Languages.Where(l => l.Enabled).Select(l => l.Name).ToArray(); before = rt.Localization.CurrentLanguage; });
             script.Add("state");
-            for (int i = 0; i < 7; i++)
+            for (int i = 0; i < offered; i++)
             {
                 int k = i;
                 steps.Add(rt => { if (k < languages.Length) rt.Localization.SetLanguage(languages[k]); });
@@ -104,7 +106,7 @@ public sealed class TextFitTests
         int seen = TextMeasure.Play(run, script, steps, "--screen", $"{width}x{height}", "--settings", Path.Combine(run.Dir, "ads.json"));
 
         Assert.Equal(steps.Count, seen);
-        Assert.True(languages.Length is > 1 and <= 7, $"{languages.Length} languages: the flow looks at seven at most");
+        Assert.True(languages.Length == offered && offered >= 15, $"{languages.Length} languages shown of the {offered} the table offers");
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit at {width}x{height}:\n" + string.Join("\n", problems.Distinct().Take(60)));
     }
 }
