@@ -36,8 +36,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _fonts = new RaylibFonts(glyphs, log);
     }
 
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    // NOTE: the window's pixels, not the desktop's units: on a scaled (high-DPI) monitor the game lays out
+    // and rasterises its text and art for every pixel there is, instead of being drawn small and magnified.
+    public int Width => RL.GetRenderWidth();
+    public int Height => RL.GetRenderHeight();
     internal bool InFrame => _inFrame;
 
     /// <summary>The recorded frame would show something other than what was last drawn (or nothing was drawn yet).</summary>
@@ -94,6 +96,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             if (commands[i].Op == Op.Text) _fonts.Want(f.Fonts[(int)commands[i].Texture], f.Codepoints.Slice(commands[i].Start, commands[i].Count));
         _fonts.BuildWanted();
         RL.BeginDrawing();
+        // raylib scales the desktop's units up to the window's pixels on a high-DPI monitor; the frame is
+        // recorded in the window's pixels already.
+        Rlgl.LoadIdentity();
         RL.ClearBackground(f.Clear);
         // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
         Rlgl.DisableBackfaceCulling();
@@ -171,7 +176,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             case Op.PushClip:
             {
                 var clip = _clips.Push(new RectF(c.Quad.P0.X, c.Quad.P0.Y, c.Quad.P1.X, c.Quad.P1.Y));
-                RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                Scissor(clip.X, clip.Y, clip.Width, clip.Height);
                 break;
             }
             case Op.PopClip:
@@ -179,10 +184,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 if (!_clips.Pop()) break;
                 if (_clips.Count == 0) { RL.EndScissorMode(); break; }
                 var cur = _clips.Current;
-                RL.BeginScissorMode(cur.X, cur.Y, cur.Width, cur.Height);
+                Scissor(cur.X, cur.Y, cur.Width, cur.Height);
                 break;
             }
         }
+    }
+
+    // A clip in the window's pixels, top-left origin (raylib's own would scale it again on a high-DPI monitor).
+    private static void Scissor(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, RL.GetRenderHeight() - (y + height), width, height);
     }
 
     private static void ReplayQuad(uint id, in Quad q, RlColor c)

@@ -44,12 +44,18 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _log = log;
         NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Opened hidden, so a window asked larger than the screen is made to fit before anyone sees it.
+        // High DPI: on a scaled monitor the window is as big as the desktop scales windows, and the game
+        // draws into every pixel of it (see RaylibGraphics), so text and art stay sharp.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
-        RL.SetWindowMinSize(180, 320);
+        FitToMonitor(width, height);
+        float units = DesktopUnitPixels();
+        RL.SetWindowMinSize((int)(WindowSize.MinWidth * units), (int)(WindowSize.MinHeight * units));
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
         RL.SetTargetFPS(0);
@@ -57,6 +63,23 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _graphics = new RaylibGraphics(glyphs, log);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
+    }
+
+    // The asked size (the player's last window, or --screen) in the desktop's units, shrunk to the monitor
+    // it opened on: a window larger than the screen would run off it, and its size would be kept.
+    private void FitToMonitor(int width, int height)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var dpi = RL.GetWindowScaleDPI();
+        float scale = dpi.X > 0 ? dpi.X : 1f;
+        int monitorW = (int)(RL.GetMonitorWidth(monitor) / scale), monitorH = (int)(RL.GetMonitorHeight(monitor) / scale);
+        var (w, h) = WindowSize.Fit(width, height, monitorW, monitorH, out bool clamped);
+        if (w == RL.GetScreenWidth() && h == RL.GetScreenHeight()) return;
+        if (clamped) _log?.Info($"window: {width}x{height} does not fit the screen ({monitorW}x{monitorH}); opening at {w}x{h}");
+        float units = DesktopUnitPixels();
+        RL.SetWindowSize((int)(w * units), (int)(h * units));
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + System.Math.Max(0, (monitorW - w) / 2), (int)origin.Y + System.Math.Max(0, (monitorH - h) / 2));
     }
 
     /// <summary>The window's icon (title bar, task bar), from straight-alpha RGBA pixels.</summary>
@@ -130,7 +153,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _focused = focused;
 
         var input = runtime.Input;
-        input.FeedPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
+        input.FeedPointer(MouseInWindowPixels(), RL.IsMouseButtonDown(MouseButton.Left));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.FeedScroll(wheel);
 
@@ -146,6 +169,24 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         if (_typed.Length > 0) input.FeedText(_typed.ToString());
+    }
+
+    // What raylib's window sizes are counted in: the desktop's scaled units on macOS, pixels elsewhere
+    // (where a high-DPI window is only made bigger when it opens).
+    private static float DesktopUnitPixels()
+    {
+        if (OperatingSystem.IsMacOS()) return 1f;
+        var dpi = RL.GetWindowScaleDPI();
+        return dpi.X > 0 ? dpi.X : 1f;
+    }
+
+    // The pointer in the pixels the game draws in (raylib gives it in the desktop's units).
+    private static Vector2 MouseInWindowPixels()
+    {
+        var p = RL.GetMousePosition();
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return p;
+        return new Vector2(p.X * RL.GetRenderWidth() / sw, p.Y * RL.GetRenderHeight() / sh);
     }
 
     public void Present()

@@ -23,6 +23,15 @@ public sealed class Canvas : OverlayRenderer
     /// <summary>Screen pixels per reference pixel at the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>The layout is the wide one (see <see cref="CanvasScaler.wideHeight"/>) at the last layout.</summary>
+    public bool IsWide { get; private set; }
+
+    /// <summary>
+    /// Screen pixels at the bottom that objects marked <see cref="RectLayout.clearOfInset"/> keep clear of:
+    /// the strip a banner ad covers while it shows.
+    /// </summary>
+    public float BottomInset { get; set; }
+
     /// <summary>The screen's size in reference pixels.</summary>
     public Vector2 ReferenceSize => new(ScreenRect.Width / ScaleFactor, ScreenRect.Height / ScaleFactor);
 
@@ -44,8 +53,9 @@ public sealed class Canvas : OverlayRenderer
     /// <summary>Lays the subtree out; the event system passes itself to collect what can be hit.</summary>
     internal void Layout(EventSystem? collect)
     {
-        Measure(out var screen, out float scaleFactor);
+        Measure(out var screen, out float scaleFactor, out bool wide);
         ScaleFactor = scaleFactor;
+        IsWide = wide;
         ScreenRect = screen;
         int stamp = Interlocked.Increment(ref _stamp);
         if (stamp == 0) stamp = Interlocked.Increment(ref _stamp);
@@ -57,12 +67,23 @@ public sealed class Canvas : OverlayRenderer
     internal int LayoutStamp { get; private set; }
 
     /// <summary>The screen and the scale as the next layout will find them.</summary>
-    internal void Measure(out RectF screen, out float scaleFactor)
+    internal void Measure(out RectF screen, out float scaleFactor, out bool wide)
     {
         var g = Runtime.Graphics;
         var scaler = GetComponent<CanvasScaler>();
-        scaleFactor = scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFor(g.Width, g.Height) : 1f;
+        bool scaled = scaler != null && scaler.IsActiveAndEnabled;
+        scaleFactor = scaled ? scaler!.ScaleFor(g.Width, g.Height) : 1f;
+        wide = scaled && scaler!.IsWide(g.Width, g.Height);
         screen = new RectF(0, 0, g.Width, g.Height);
+    }
+
+    /// <summary>The part of a parent's rectangle an object lays out in: above the bottom inset where it keeps clear of it.</summary>
+    internal RectF ParentRectFor(RectLayout layout, in RectF parentRect, bool wide)
+    {
+        if (BottomInset <= 0 || !layout.ClearsInset(wide)) return parentRect;
+        float floor = Runtime.Graphics.Height - BottomInset;
+        if (parentRect.YMax <= floor) return parentRect;
+        return new RectF(parentRect.X, parentRect.Y, parentRect.Width, MathF.Max(0, floor - parentRect.Y));
     }
 
     private void Walk(GameObject go, in RectF parentRect, Vector2 parentScale, in RectF clip, bool root, EventSystem? collect, int stamp)
@@ -84,9 +105,11 @@ public sealed class Canvas : OverlayRenderer
             {
                 if (layout.Parked) return;
                 var ls = go.Transform.LocalScale;
-                layout.ParentRect = parentRect;
+                var room = ParentRectFor(layout, parentRect, IsWide);
+                layout.ParentRect = room;
                 layout.ParentScale = parentScale;
-                scale = layout.Compute(parentRect, parentScale, new Vector2(ls.X, ls.Y), out rect);
+                scale = layout.Compute(room, parentScale, new Vector2(ls.X, ls.Y), IsWide, out rect);
+                rect = layout.HugText(rect, scale);
                 layout.ScreenRect = rect;
                 layout.PixelScale = scale;
                 layout.LayoutStamp = stamp;

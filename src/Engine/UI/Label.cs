@@ -60,6 +60,16 @@ public sealed class Label : UiElement, Localization.ITextTarget, Animation.ITint
     /// <summary>The size the text is drawn at, in screen pixels, after shrinking.</summary>
     public float DrawnPixelSize { get { Relayout(); return _pixelSize; } }
 
+    /// <summary>
+    /// How wide the label's box must be, in screen pixels, for its text to run on one line at its
+    /// authored size and <paramref name="pixelScale"/> screen pixels per reference pixel, padding included.
+    /// </summary>
+    public float NaturalWidth(float pixelScale)
+    {
+        if (!ReferenceEquals(text, _run.Text)) _run.Text = text ?? "";
+        return Face.Measure(_run.Codepoints, fontSize * pixelScale) + 2 * padding.X * pixelScale;
+    }
+
     /// <summary>The laid-out lines at the last layout.</summary>
     public IReadOnlyList<TextLine> Lines { get { Relayout(); return _lines; } }
 

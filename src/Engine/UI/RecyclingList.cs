@@ -92,6 +92,19 @@ public sealed class RecyclingList : Component
         if (scroll != null) scroll.VerticalNormalizedPosition = normalizedPosition;
     }
 
+    /// <summary>
+    /// Destroys every view the list has made, so the next layout builds new ones (from a template that
+    /// changed: a grid that now fits more cells a row); call <see cref="ReloadData"/> after.
+    /// </summary>
+    public void DropViews()
+    {
+        ParkAll();
+        foreach (var v in _views)
+            if (!v.IsDestroyed && !v.GameObject.IsDestroyed) Runtime.Destroy(v.GameObject);
+        _views.Clear();
+        _free.Clear();
+    }
+
     /// <summary>Clones a row template under the list's content, ready to be bound.</summary>
     public RectLayout CloneRowTemplate(GameObject template)
     {

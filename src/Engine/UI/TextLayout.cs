@@ -144,6 +144,9 @@ public static class TextLayout
             if (Fits(font, cps, mid, boxWidth, boxHeight, wrap, lines)) { best = mid; a = mid + 1; }
             else b = mid - 1;
         }
+        // A floor between whole sizes (26 reference pixels at 0.65 screen pixels each) is a size of its own:
+        // text that fits there is not dropped to the whole size under it.
+        if (best < lo && lo <= hi && lo != MathF.Floor(lo) && Fits(font, cps, lo, boxWidth, boxHeight, wrap, lines)) return lo;
         return best;
     }
 

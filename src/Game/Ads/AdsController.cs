@@ -54,6 +54,12 @@ public sealed class AdsController : Component, IInterstitialAds, IRewardedAds
 
     private IAdMediation? Sdk => sdk ?? network;
 
+    /// <summary>
+    /// How much of the bottom of the screen the banner covers, in screen pixels (0 when none shows): the
+    /// game's panels and buttons keep above it. Only the game's own network draws one in the window.
+    /// </summary>
+    public float BannerScreenHeight => Sdk is LocalAdNetwork local ? local.BannerScreenHeight : 0;
+
     /// <summary>"interstitial" or "rewarded" while one of these is on screen (or being put there), else null.</summary>
     public string? Showing => _interstitialUp ? "interstitial" : _rewardedUp || _rewardedClosing ? "rewarded" : null;
 

@@ -28,6 +28,7 @@ public abstract class FittedScene : Component
     // A window that changes shape (resized, maximised, full screen) is fitted again, as at the start.
     protected override void Update()
     {
+        BannerClearance.Apply(canvasScaler?.GetComponent<Canvas>());
         int w = Runtime.Graphics.Width, h = Runtime.Graphics.Height;
         if (w == fittedWidth && h == fittedHeight) return;
         fittedWidth = w;

@@ -117,6 +117,7 @@ public sealed partial class GameController : Component
 
     protected override void Update()
     {
+        BannerClearance.Apply(canvasScaler?.GetComponent<Canvas>());
         HintNudgeCountdown();
         ShowHintPrice();
         if (RoutingGateOpen())

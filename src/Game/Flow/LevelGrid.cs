@@ -6,11 +6,15 @@ namespace LittleFixes.Game;
 
 /// <summary>
 /// The level-select grid's data source: one entry per level, laid out in rows of
-/// <see cref="numberOfCellsPerRow"/> cells, 100 interface units a row.
+/// <see cref="numberOfCellsPerRow"/> cells, 100 interface units a row. A row holds as many cells as its
+/// width fits at <see cref="CellPitchUnits"/> each (four on a phone, more in a landscape window); the
+/// rows are built again when the window's shape changes that count.
 /// </summary>
 public sealed class Controller : Component, IRecyclingListSource
 {
     public const float RowHeightUnits = 100f;
+    /// <summary>The width a cell takes in a row, in the grid's units (a 92-unit tile and its gap).</summary>
+    public const float CellPitchUnits = 120f;
 
     public Sprite? Unlocked;
     public Sprite? Current;
@@ -30,7 +34,27 @@ public sealed class Controller : Component, IRecyclingListSource
             return;
         }
         scroller.DataSource = this;
+        numberOfCellsPerRow = ColumnsThatFit(numberOfCellsPerRow);
         LoadData();
+    }
+
+    // A window that changes shape may fit more or fewer cells a row: the rows are made again.
+    protected override void Update()
+    {
+        if (scroller == null) return;
+        int columns = ColumnsThatFit(numberOfCellsPerRow);
+        if (columns == numberOfCellsPerRow) return;
+        numberOfCellsPerRow = columns;
+        scroller.DropViews();
+        LoadData();
+    }
+
+    /// <summary>The cells a row of the grid's width fits now; <paramref name="otherwise"/> before it has a place.</summary>
+    public int ColumnsThatFit(int otherwise)
+    {
+        var layout = scroller?.GetComponent<RectLayout>();
+        if (layout == null || !layout.TryGetCurrentRect(out var rect, out var scale) || scale.X <= 0) return otherwise;
+        return Math.Max(1, (int)MathF.Floor(rect.Width / scale.X / CellPitchUnits + 1e-3f));
     }
 
     private void LoadData()
@@ -40,7 +64,29 @@ public sealed class Controller : Component, IRecyclingListSource
         for (int i = 0; i < total; i++) _data.Add(i.ToString(CultureInfo.InvariantCulture));
         scroller!.ReloadData(1f);
         var scroll = scroller.Scroll;
-        if (scroll != null) scroll.VerticalNormalizedPosition = ScrollPositionFor(Save?.currentLevel ?? 0, total);
+        if (scroll == null) return;
+        int current = Save?.currentLevel ?? 0;
+        float position = ScrollPositionFor(current, total);
+        var layout = scroller.GetComponent<RectLayout>();
+        if (layout != null && layout.TryGetCurrentRect(out var rect, out var scale) && scale.Y > 0)
+            position = KeepRowInView(position, (Math.Max(1, current) - 1) / Math.Max(1, numberOfCellsPerRow), RowCount, rect.Height / scale.Y);
+        scroll.VerticalNormalizedPosition = position;
+    }
+
+    /// <summary>
+    /// The position nearest to <paramref name="position"/> (1 = top) at which a row is wholly in a viewport
+    /// <paramref name="viewport"/> units tall: the grid never opens with the current level's row cut by its
+    /// edge (the first row at the top, with its tiles' outlines).
+    /// </summary>
+    public static float KeepRowInView(float position, int row, int rows, float viewport)
+    {
+        float max = rows * RowHeightUnits - viewport;
+        if (max <= 0 || row < 0 || row >= rows) return position;
+        float offset = (1f - position) * max;
+        float top = row * RowHeightUnits, bottom = top + RowHeightUnits;
+        if (bottom > offset + viewport) offset = bottom - viewport;
+        if (top < offset) offset = top;
+        return 1f - Math.Clamp(offset, 0, max) / max;
     }
 
     private static SaveData? Save => DataManager.instance.Alive() ? DataManager.instance!.saveData : null;
@@ -59,13 +105,19 @@ public sealed class Controller : Component, IRecyclingListSource
 
     public float RowHeight(int row) => RowHeightUnits;
 
-    public RectLayout? CreateRowView(RecyclingList list) => cellViewPrefab != null ? list.CloneRowTemplate(cellViewPrefab) : null;
+    public RectLayout? CreateRowView(RecyclingList list)
+    {
+        if (cellViewPrefab == null) return null;
+        var view = list.CloneRowTemplate(cellViewPrefab);
+        view.GetComponent<CellView>()?.MakeCells(numberOfCellsPerRow);
+        return view;
+    }
 
     public void BindRow(RectLayout view, int row)
     {
         var cellView = view.GetComponent<CellView>();
         if (cellView == null) return;
-        for (int c = 0; c < cellView.rowCellViews.Count; c++)
+        for (int c = 0; c < cellView.rowCellViews.Count && c < numberOfCellsPerRow; c++)
         {
             int i = row * numberOfCellsPerRow + c;
             cellView.rowCellViews[c].SetData(i, i < _data.Count ? _data[i] : null, spriteLevel);
@@ -77,6 +129,26 @@ public sealed class Controller : Component, IRecyclingListSource
 public sealed class CellView : Component
 {
     public List<RowCellView> rowCellViews = new();
+
+    /// <summary>Gives the row <paramref name="count"/> cells (copies of its first), spread evenly across it.</summary>
+    public void MakeCells(int count)
+    {
+        if (rowCellViews.Count == 0 || count <= 0) return;
+        var first = rowCellViews[0];
+        while (rowCellViews.Count < count)
+        {
+            var copy = Runtime.Instantiate(first.GameObject, Transform).GetComponent<RowCellView>();
+            if (copy == null) break;
+            rowCellViews.Add(copy);
+        }
+        for (int i = 0; i < rowCellViews.Count; i++)
+        {
+            var cell = rowCellViews[i];
+            cell.GameObject.SetActive(i < count);
+            var layout = cell.GetComponent<RectLayout>();
+            if (layout != null) layout.anchorMin = layout.anchorMax = new System.Numerics.Vector2((i + 0.5f) / count, 0.5f);
+        }
+    }
 }
 
 /// <summary>One level button of the grid: the number, and a tile that says locked, open or current.</summary>

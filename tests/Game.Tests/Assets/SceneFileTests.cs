@@ -194,6 +194,9 @@ public sealed class SceneFileTests : IDisposable
 
     public static TheoryData<int, int> PhoneShapes => new() { { 1080, 1920 }, { 1080, 2400 }, { 1080, 2160 }, { 1536, 2048 }, { 720, 1280 } };
 
+    /// <summary>Desktop windows, laid out for their shape: square, 4:3, 16:9, 21:9.</summary>
+    public static TheoryData<int, int> WindowShapes => new() { { 1000, 1000 }, { 1024, 768 }, { 1280, 720 }, { 2520, 1080 } };
+
     private static void ApartAndOnScreen(Runtime runtime, params GameObject[] parts)
     {
         var screen = new RectF(0, 0, runtime.Graphics.Width, runtime.Graphics.Height);
@@ -215,13 +218,15 @@ public sealed class SceneFileTests : IDisposable
             }
     }
 
+    // A phone's thumb needs 120 reference pixels; a window's pointer 64 screen pixels (its layout is sized by its height).
     private static void BigEnoughToTap(Canvas canvas, params GameObject[] buttons)
     {
         foreach (var b in buttons)
         {
             var r = b.GetComponent<RectLayout>()!.ScreenRect;
-            float referencePixels = MathF.Min(r.Width, r.Height) / canvas.ScaleFactor;
-            Assert.True(referencePixels >= 119.5f, $"{b.Path} is {referencePixels:0} reference px, under the 120 px a thumb needs");
+            float side = MathF.Min(r.Width, r.Height);
+            if (canvas.IsWide) Assert.True(side >= 64f, $"{b.Path} is {side:0} px, under the 64 px a pointer needs");
+            else Assert.True(side / canvas.ScaleFactor >= 119.5f, $"{b.Path} is {side / canvas.ScaleFactor:0} reference px, under the 120 px a thumb needs");
         }
     }
 
@@ -240,6 +245,7 @@ public sealed class SceneFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PhoneShapes))]
+    [MemberData(nameof(WindowShapes))]
     public void The_home_screen_play_screen_and_win_panel_keep_their_parts_apart(int width, int height)
     {
         NewRuntime(width, height);
@@ -306,6 +312,7 @@ public sealed class SceneFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PhoneShapes))]
+    [MemberData(nameof(WindowShapes))]
     public void Level_select_shows_open_current_and_locked_tiles_big_enough_to_tap(int width, int height)
     {
         NewRuntime(width, height);
@@ -331,6 +338,31 @@ public sealed class SceneFileTests : IDisposable
         BigEnoughToTap(canvas, cells[0].GameObject, Find(scene, "Canvas/btnBack"));
         ApartAndOnScreen(_runtime, Find(scene, "Canvas/btnBack"), Find(scene, "Canvas/Title"), Find(scene, "Canvas/Board"));
         ApartAndOnScreen(_runtime, cells[0].GameObject, cells[1].GameObject, cells[2].GameObject);
+    }
+
+    // A window made wider (maximised, or turned from a phone's shape) fits more tiles a row: the rows are made again.
+    [Fact]
+    public void Level_select_fits_more_tiles_a_row_when_the_window_widens()
+    {
+        NewRuntime(1080, 1920);
+        OpenScene(0);
+        Frames(1);
+        var scene = OpenScene(2);
+        Frames(2);
+        var grid = Find(scene, "Canvas/Board/Panel/Grid").GetComponent<Controller>()!;
+        Assert.Equal(4, grid.numberOfCellsPerRow);
+
+        var screen = (NullGraphics)_runtime.Graphics;
+        screen.Width = 1280;
+        screen.Height = 720;
+        Frames(3);
+        int columns = grid.numberOfCellsPerRow;
+        Assert.True(columns >= 6, $"{columns} tiles a row at 1280x720");
+        Assert.Equal((ShippedLevels() + columns - 1) / columns, grid.scroller!.RowCount);
+        var second = grid.scroller.ViewForRow(1)!.GetComponent<CellView>()!.rowCellViews;
+        Assert.Equal(columns, second.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal((columns + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), second[0].text!.text);
+        ApartAndOnScreen(_runtime, second.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject).ToArray());
     }
 
     private void Tap(GameObject go)

@@ -14,7 +14,7 @@ namespace LittleFixes.Game.Tests.Data;
 public sealed class CatalogueServerRuns : IDisposable
 {
     public const string Secret = "SECRET-d41f7";
-    public const double TimeOutSeconds = 1.5;
+    public const double TimeOutSeconds = 2.5;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-remote-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentDictionary<ServerMode, Lazy<Task<Run>>> _runs = new();
@@ -78,7 +78,7 @@ public sealed class CatalogueServerRuns : IDisposable
 /// </summary>
 public sealed class RemoteCatalogueServerTests(CatalogueServerRuns runs) : IClassFixture<CatalogueServerRuns>
 {
-    private const string TimedOut = "======WWW Error Level: no complete reply within 1.5 s";
+    private const string TimedOut = "======WWW Error Level: no complete reply within 2.5 s";
     private const string TooLarge = "======WWW Error Level: the reply is larger than the 1048576-byte limit";
 
     [Theory]

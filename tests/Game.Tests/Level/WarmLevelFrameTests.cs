@@ -11,10 +11,16 @@ namespace LittleFixes.Game.Tests.Level;
 [Collection("launcher")]
 public sealed class WarmLevelFrameTests
 {
-    public static TheoryData<int, int> CatalogueLevels()
+    // Every level on a phone; the first three (a tap, a drag, the lesson) in a landscape window too, whose
+    // layout narrows the instruction to its text every frame.
+    public static TheoryData<int, int, string> CatalogueLevels()
     {
-        var data = new TheoryData<int, int>();
-        foreach (var (level, template) in LevelSession.Catalogue()) data.Add(level, template);
+        var data = new TheoryData<int, int, string>();
+        foreach (var (level, template) in LevelSession.Catalogue())
+        {
+            data.Add(level, template, "1080x1920");
+            if (level <= 3) data.Add(level, template, "1280x720");
+        }
         return data;
     }
 
@@ -23,9 +29,9 @@ public sealed class WarmLevelFrameTests
 
     [Theory]
     [MemberData(nameof(CatalogueLevels))]
-    public void Warm_frames_of_a_level_idle_and_won_allocate_nothing(int level, int template)
+    public void Warm_frames_of_a_level_idle_and_won_allocate_nothing(int level, int template, string screen)
     {
-        using var session = LevelSession.Open(level, template, solve: true, idleSeconds: 27);
+        using var session = LevelSession.Open(level, template, solve: true, idleSeconds: 27, screen: screen);
         session.PlayIdle();
         // The opening has played, the idle animation has looped, and the hint button has begun its nudge
         // (10 s with nothing done after the opening), which makes its tween the first time.

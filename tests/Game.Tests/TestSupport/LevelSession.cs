@@ -48,8 +48,9 @@ public sealed class LevelSession : IDisposable
     /// <summary>
     /// Opens the level (0: none, the home screen): it is left alone for <paramref name="idleSeconds"/>, then, with <paramref name="solve"/>,
     /// its solution is played. Logging goes to game.log only, so a long run of frames keeps the console quiet.
+    /// <paramref name="screen"/> ("1280x720") is the virtual screen, the phone's 1080x1920 when not given.
     /// </summary>
-    public static LevelSession Open(int level, int template, bool solve, float idleSeconds = 0, string? assets = null)
+    public static LevelSession Open(int level, int template, bool solve, float idleSeconds = 0, string? assets = null, string? screen = null)
     {
         assets ??= GameLauncher.DefaultAssetsDirectory;
         var dir = Directory.CreateTempSubdirectory("lf-level-").FullName;
@@ -67,6 +68,7 @@ public sealed class LevelSession : IDisposable
         var errors = new StringWriter();
         var args = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--settings", settings };
         if (level > 0) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
+        if (screen != null) args.AddRange(["--screen", screen]);
         var host = GameLauncher.Open([.. args], TextWriter.Null, errors, out int code, assets)
             ?? throw new InvalidOperationException($"level {level} did not open (exit {code}): {errors}");
         host.Runtime.Log.ConsoleEnabled = false;

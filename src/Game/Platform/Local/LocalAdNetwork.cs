@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using LittleFixes.Engine;
+using LittleFixes.Engine.UI;
 using LittleFixes.Engine.Skeletal;
 
 namespace LittleFixes.Game;
@@ -82,6 +83,18 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
     };
 
     public bool BannerShown => _bannerUp;
+
+    /// <summary>The banner strip's height in screen pixels while it shows, else 0.</summary>
+    public float BannerScreenHeight
+    {
+        get
+        {
+            var strip = _screens?.banner;
+            if (!_bannerUp || strip == null || !strip.ActiveInHierarchy) return 0;
+            var layout = strip.GetComponent<RectLayout>();
+            return layout != null && layout.TryGetCurrentRect(out var rect, out _) ? rect.Height : 0;
+        }
+    }
 
     /// <summary>Whether an app-open ad is loaded and not yet shown for the unit.</summary>
     public bool IsAppOpenAdReady(string adUnitId) => _ready[(int)Format.AppOpen].Contains(adUnitId);
@@ -324,8 +337,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
 
     private void FitScreen()
     {
-        if (_screens?.canvasScaler == null) return;
-        _screens.canvasScaler.matchWidthOrHeight = ScreenFit.MatchFor(ScreenFit.CheckScreen(Runtime.Graphics.Width, Runtime.Graphics.Height));
+        ScreenFit.FitScaler(_screens?.canvasScaler, ScreenFit.CheckScreen(Runtime.Graphics.Width, Runtime.Graphics.Height));
     }
 
     // House ads take the game's levels in turn, passing over the one being played.
