@@ -85,9 +85,11 @@ public static class UiQueries
             if (view.Height <= 0) continue;
             from = to = new Vector2(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f);
             float reach = view.Height * 2f / 3f;
-            // Content above the view comes down with a finger moving down, and content below comes up.
-            if (rect.Y < view.Y) to.Y += MathF.Min(view.Y - rect.Y, reach);
-            else if (rect.YMax > view.YMax) to.Y -= MathF.Min(rect.YMax - view.YMax, reach);
+            // Content above the view comes down with a finger moving down, and content below comes up. The
+            // first few pixels of a press that moves only tell a drag from a tap, so the finger goes further.
+            const float slack = 0.5f;
+            if (rect.Y < view.Y - slack) to.Y += MathF.Min(view.Y - rect.Y + es.DragThreshold, reach);
+            else if (rect.YMax > view.YMax + slack) to.Y -= MathF.Min(rect.YMax - view.YMax + es.DragThreshold, reach);
             return true;
         }
         error = found ? $"\"{name}\" is in no shown scroll area" : $"no active interface element named \"{name}\"";

@@ -65,14 +65,16 @@ public sealed class SettingsRunnerTests : IDisposable
 
     // The list is the term table's: every language it offers has a tile with its flag, and choosing it (scrolled
     // to first, as a player would, since the list is longer than its panel) shows it.
-    [Fact]
-    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen()
+    [Theory]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen(string screen)
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
         var offered = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Where(l => l.Enabled).ToList();
         var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nscrollto lang_{l.Name}\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
 
-        var states = Play(script);
+        var states = Play(script, "--screen", screen);
 
         Assert.Equal(offered.Select(l => l.Code), states.Select(Language));
         Assert.DoesNotContain(GameLog.Split('\n'), l => l.Contains("SettingPopUp"));
