@@ -141,7 +141,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
         return true;
     }
 
-    // What raylib's LoadFontEx does, with room enough around each glyph for every mipmap level.
+    // What raylib's LoadFontEx does, with room enough around each glyph for every mipmap level, and an
+    // atlas of its own packing: raylib sizes its atlas from the glyphs' area, which for a few wide glyphs
+    // (a page of ideographs) leaves the last ones out of it, drawn as a slice of the whole texture.
     private static Font LoadPadded(string file, int[] codepoints)
     {
         byte[] data;
@@ -153,12 +155,54 @@ internal sealed unsafe class RaylibFonts : IDisposable
             font.Glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return RL.GetFontDefault();
         font.GlyphPadding = Padding;
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, Padding, 0);
+        var (width, height, rowHeight) = AtlasSize(font.Glyphs, font.GlyphCount);
+        var recs = (Rectangle*)RL.MemAlloc((uint)(font.GlyphCount * sizeof(Rectangle)));
+        // Grey and alpha, as raylib's own atlases: white glyphs whose coverage is their alpha.
+        var pixels = new byte[width * height * 2];
+        int x = Padding, y = Padding;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            if (x + image.Width + Padding > width) { x = Padding; y += rowHeight; }
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            var src = (byte*)image.Data;
+            for (int row = 0; row < image.Height && src != null; row++)
+                for (int col = 0; col < image.Width; col++)
+                {
+                    int at = ((y + row) * width + x + col) * 2;
+                    pixels[at] = 255;
+                    pixels[at + 1] = src[row * image.Width + col];
+                }
+            x += image.Width + 2 * Padding;
+        }
         font.Recs = recs;
-        font.Texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
+        fixed (byte* p = pixels)
+            font.Texture = RL.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         return font;
+    }
+
+    // The smallest power-of-two atlas, no taller than wide, that the glyphs fill in rows as tall as the
+    // tallest glyph (at least the base size) and its padding.
+    private static (int Width, int Height, int RowHeight) AtlasSize(GlyphInfo* glyphs, int count)
+    {
+        int tallest = BaseSize;
+        for (int i = 0; i < count; i++) tallest = System.Math.Max(tallest, glyphs[i].Image.Height);
+        int rowHeight = tallest + 2 * Padding;
+        for (int width = 64; ; width *= 2)
+        {
+            int x = Padding, rows = 1;
+            bool fits = true;
+            for (int i = 0; i < count && fits; i++)
+            {
+                int w = glyphs[i].Image.Width;
+                if (w + 2 * Padding > width) fits = false;
+                else if (x + w + Padding > width) { x = Padding; rows++; }
+                x += w + 2 * Padding;
+            }
+            int height = 64;
+            while (height < rows * rowHeight + Padding) height *= 2;
+            if (fits && height <= width) return (width, height, rowHeight);
+        }
     }
 
     public void Dispose()
