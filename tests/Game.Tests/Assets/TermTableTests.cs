@@ -73,6 +73,26 @@ public class TermTableTests
         Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);
     }
 
+    // The CJK face is cut to the table's letters by tools/cjk-font-subset; a letter the table dropped is
+    // dead weight in every download, so a stale subset fails here as a missing letter fails above.
+    [Fact]
+    public void The_cjk_face_holds_only_letters_the_table_uses_in_both_weights()
+    {
+        var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
+        var used = new HashSet<int>();
+        foreach (var term in table.Terms)
+            for (int i = 0; i < table.Languages.Count; i++)
+                if (table.TryGet(term, i, out var text)) used.UnionWith(text.EnumerateRunes().Select(r => r.Value));
+        var fonts = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!, "Fonts");
+        foreach (var file in new[] { "LittleFixesCJK-Regular.otf", "LittleFixesCJK-Bold.otf" })
+        {
+            var face = new FontFace(Path.Combine(fonts, file));
+            Assert.True(face.MeasuresFromFile, file);
+            var unused = Enumerable.Range(0x2E80, 0xFFEF - 0x2E80 + 1).Where(cp => face.HasGlyph(cp) && !used.Contains(cp)).ToList();
+            Assert.True(unused.Count == 0, $"{file} holds {unused.Count} letters the table does not use ({string.Concat(unused.Take(20).Select(char.ConvertFromUtf32))}): run tools/cjk-font-subset");
+        }
+    }
+
     [Fact]
     public void Without_a_readable_table_the_window_gets_every_glyph_the_game_could_need() =>
         Assert.Same(GameLanguages.Glyphs, GameLanguages.GlyphsInUse(Path.Combine(Path.GetTempPath(), "lf-no-assets-" + Guid.NewGuid().ToString("N"))));
