@@ -122,6 +122,14 @@ public sealed class Sprite : IAsset<Sprite>
         return _texture;
     }
 
+    /// <summary>Frees the texture made for drawing (made again at the next draw): for pictures made at run time and let go.</summary>
+    public void ReleaseTexture()
+    {
+        if (_texture != null && _textureOwner != null) _textureOwner.DeleteTexture(_texture);
+        _texture = null;
+        _textureOwner = null;
+    }
+
     /// <summary>
     /// Starts rasterising on a worker thread for drawing at this density, so the first draw only makes the
     /// texture. Nothing happens when the texture or an earlier preparation is already big enough, on a

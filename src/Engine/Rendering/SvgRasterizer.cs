@@ -22,6 +22,9 @@ public sealed class SvgPicture
 
     internal SKPicture Picture { get; }
     internal SKRect Bounds { get; }
+    /// <summary>The picture's size in SVG units (its view box).</summary>
+    public float Width => Bounds.Width;
+    public float Height => Bounds.Height;
 }
 
 /// <summary>Turns an SVG file into straight-alpha RGBA pixels of a given size.</summary>

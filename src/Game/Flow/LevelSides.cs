@@ -5,61 +5,150 @@ using LittleFixes.Engine.Rendering;
 namespace LittleFixes.Game;
 
 /// <summary>
-/// A level is painted for a phone: a column about 10 units wide. A wider window would show the camera's
-/// plain colour beside it, so the level's backdrop (its biggest picture) is carried on sideways: its
-/// outermost column of pixels, each row drawn out to the window's edge, a little shaded so the column
-/// where the level is played still reads as the stage. Walls stay walls and floors floors; nothing is
-/// stretched out of shape because each row is one colour.
+/// A level is painted for a phone: a column about 10 units wide. A wider window shows the scenery beside
+/// it. Each level's backdrop has a strip of its scene for each side (the backdrop's name with "_left" and
+/// "_right", cut by tools/side-art from the level's own walls, floors, sky and ground at that edge): laid
+/// out again and again from the backdrop's edge outwards, every other copy mirrored, so the scene runs on
+/// with no step in colour anywhere, under a soft shade that deepens towards the window's edges and frames
+/// the play area. Each side shows only while the view reaches past the backdrop's edge on its side. A
+/// level without strips gets its backdrop's outermost column of pixels drawn out instead, a little shaded.
 /// </summary>
 public sealed class LevelSides : Component
 {
     public SpriteRenderer? left;
     public SpriteRenderer? right;
-    /// <summary>How far each side reaches from the backdrop's edge, in world units: past any window's edge.</summary>
+    /// <summary>How far a side reaches from the backdrop's edge, in world units: past any window's edge.</summary>
     public float reach = 30f;
-    /// <summary>The sides are drawn in this colour times the backdrop's, a shade darker than the stage.</summary>
+    /// <summary>A side of edge pixels is drawn in this colour times the backdrop's, a shade darker than the stage.</summary>
     public Color shade = new(0.92f, 0.92f, 0.93f, 1f);
+    /// <summary>How far laid-out strips reach from the backdrop's edge: past a 21:9 window's edge.</summary>
+    public float sceneryReach = 10.4f;
+    /// <summary>The colour the scenery's shade mixes in, and how much of it at the far end (none at the backdrop).</summary>
+    public Color sceneryShade = Color.FromHex("#3B2A20");
+    public float sceneryShadeAmount = 0.3f;
 
     // NOTE: rows are sampled this many pixels per world unit, enough that a wall's edge stays sharp.
     private const float SamplesPerUnit = 40f;
+    // The laid-out strips run this far in under the backdrop, so no gap shows where they meet.
+    private const float Overlap = 0.1f;
 
     [NotSerialized] private GameObject? dressedFor;
+    [NotSerialized] private RectF backdrop;
+    [NotSerialized] private bool dressed;
+    [NotSerialized] private float dressedAt;
 
     protected override void LateUpdate()
     {
         var game = GameController.instance;
         var clone = game.Alive() && game!.LevelLoaded ? game.levelclone : null;
-        if (clone == dressedFor) return;
-        dressedFor = clone;
-        Dress(clone, game?.currentLevel);
+        var cam = Camera.Main(Runtime);
+        float ppu = cam?.PixelsPerUnit ?? SamplesPerUnit;
+        // Dressed again for a new level, and when the window has grown enough that the scenery would blur.
+        if (clone != dressedFor || (clone != null && dressed && dressedAt > 0 && ppu > dressedAt * 1.25f))
+        {
+            dressedFor = clone;
+            dressed = Dress(clone, game?.currentLevel, ppu);
+        }
+        if (!dressed) return;
+        // Each side shows only while the view reaches past the backdrop's edge on its side.
+        float x = cam?.Transform.Position.X ?? 0, half = cam?.HalfWidth ?? float.MaxValue;
+        SetShown(left, x - half < backdrop.X);
+        SetShown(right, x + half > backdrop.XMax);
     }
 
-    private void Dress(GameObject? clone, LevelController? level)
+    private static void SetShown(SpriteRenderer? side, bool shown)
     {
+        if (side != null && side.Sprite != null && side.GameObject.ActiveSelf != shown) side.GameObject.SetActive(shown);
+    }
+
+    private bool Dress(GameObject? clone, LevelController? level, float ppu)
+    {
+        dressedAt = 0;
         if (clone == null || level?.spineLv == null || !TryBackdrop(level.spineLv, out var sprite, out var bounds))
         {
             Show(left, null, default, false);
             Show(right, null, default, false);
-            return;
+            return false;
+        }
+        backdrop = bounds;
+        var assets = Runtime.Assets;
+        if (assets.ResolveFile(sprite.Name + "_left", ".svg") != null && assets.ResolveFile(sprite.Name + "_right", ".svg") != null
+            && assets.Load<Sprite>(sprite.Name + "_left") is { } stripLeft && assets.Load<Sprite>(sprite.Name + "_right") is { } stripRight)
+        {
+            // Headless, nothing is drawn: a few pixels a unit are enough for the sides' size and place.
+            float density = Runtime.Graphics is NullGraphics ? 20f : System.Math.Max(20f, ppu);
+            Hang(left, Scenery(sprite.Name + " left", stripLeft, density, true), new Vector2(bounds.X, bounds.Y + bounds.Height * 0.5f));
+            Hang(right, Scenery(sprite.Name + " right", stripRight, density, false), new Vector2(bounds.XMax, bounds.Y + bounds.Height * 0.5f));
+            dressedAt = ppu;
+            return true;
         }
         var pixels = sprite.Rasterize(SamplesPerUnit, out int w, out int h);
-        if (w < 4 || h < 1) return;
+        if (w < 4 || h < 1) return false;
         // Two pixels in from the edge, past any outline the picture has at its border.
         Show(left, EdgeColumn(sprite.Name + " left", pixels, w, h, 2), bounds, true);
         Show(right, EdgeColumn(sprite.Name + " right", pixels, w, h, w - 3), bounds, false);
+        return true;
     }
 
-    private void Show(SpriteRenderer? side, Sprite? column, RectF backdrop, bool onLeft)
+    /// <summary>
+    /// One side's scenery: the strip laid out from the backdrop's edge outwards, copy after copy, every other
+    /// one mirrored (the first mirrored about the edge, so the scene carries straight on), and shaded towards
+    /// the outer end. Pixel by pixel, so no two copies ever meet inside a pixel.
+    /// </summary>
+    private Sprite Scenery(string name, Sprite strip, float ppu, bool onLeft)
+    {
+        var src = strip.Rasterize(ppu, out int sw, out int sh);
+        int under = System.Math.Max(2, (int)MathF.Ceiling(Overlap * ppu));
+        int width = (int)MathF.Ceiling(sceneryReach * ppu) + under;
+        var px = new byte[width * sh * 4];
+        float r = sceneryShade.R * 255, g = sceneryShade.G * 255, b = sceneryShade.B * 255;
+        for (int c = 0; c < width; c++)
+        {
+            // i: columns out from the backdrop's edge (negative under the backdrop).
+            int i = onLeft ? width - under - 1 - c : c - under;
+            int m = ((i % (2 * sw)) + 2 * sw) % (2 * sw);
+            int k = m < sw ? m : 2 * sw - 1 - m;
+            // The left strip's first column is the one nearest the backdrop's left edge; the right strip's last.
+            int from = onLeft ? k : sw - 1 - k;
+            float t = System.Math.Clamp(i / (float)(width - under), 0f, 1f) * sceneryShadeAmount;
+            for (int y = 0; y < sh; y++)
+            {
+                int s = (y * sw + from) * 4, d = (y * width + c) * 4;
+                px[d] = (byte)(src[s] + (r - src[s]) * t);
+                px[d + 1] = (byte)(src[s + 1] + (g - src[s + 1]) * t);
+                px[d + 2] = (byte)(src[s + 2] + (b - src[s + 2]) * t);
+                px[d + 3] = src[s + 3];
+            }
+        }
+        float pivotX = onLeft ? (width - under) / (float)width : under / (float)width;
+        return Sprite.FromPixels(name, width, sh, px, ppu, new Vector2(pivotX, 0.5f));
+    }
+
+    // A side's pivot is the middle of its edge that meets the backdrop; its height is the backdrop's.
+    private void Hang(SpriteRenderer? side, Sprite scenery, Vector2 at)
+    {
+        if (side == null) return;
+        side.Sprite?.ReleaseTexture();
+        side.Sprite = scenery;
+        side.Color = Color.White;
+        var t = side.Transform;
+        t.Position = new Vector3(at.X, at.Y, t.Position.Z);
+        t.LocalScale = new Vector3(1, backdrop.Height / scenery.Size.Y, 1);
+        side.GameObject.SetActive(false);
+    }
+
+    private void Show(SpriteRenderer? side, Sprite? column, RectF bounds, bool onLeft)
     {
         if (side == null) return;
         side.GameObject.SetActive(column != null);
         if (column == null) return;
+        side.Sprite?.ReleaseTexture();
         side.Sprite = column;
         side.Color = shade;
         var t = side.Transform;
-        float x = onLeft ? backdrop.X - reach * 0.5f : backdrop.XMax + reach * 0.5f;
-        t.Position = new Vector3(x, backdrop.Y + backdrop.Height * 0.5f, t.Position.Z);
-        t.LocalScale = new Vector3(reach / column.Size.X, backdrop.Height / column.Size.Y, 1);
+        float x = onLeft ? bounds.X - reach * 0.5f : bounds.XMax + reach * 0.5f;
+        t.Position = new Vector3(x, bounds.Y + bounds.Height * 0.5f, t.Position.Z);
+        t.LocalScale = new Vector3(reach / column.Size.X, bounds.Height / column.Size.Y, 1);
     }
 
     private static Sprite EdgeColumn(string name, byte[] pixels, int w, int h, int x)
@@ -88,7 +177,8 @@ public sealed class LevelSides : Component
         foreach (var slot in data.Slots)
         {
             var a = slot.SetupAttachment;
-            if (a == null) continue;
+            // A flat colour (a night's dim, a tint) spans the whole view and is no picture.
+            if (a == null || a.Sprite.FlatColor != null) continue;
             float area = a.Sprite.Size.X * MathF.Abs(a.ScaleX) * a.Sprite.Size.Y * MathF.Abs(a.ScaleY);
             if (area <= best) continue;
             best = area;

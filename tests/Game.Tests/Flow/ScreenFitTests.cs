@@ -113,7 +113,7 @@ public sealed class ScreenFitTests : IDisposable
         for (int k = 0; k < go.Transform.ChildCount; k++) AllShown(go.Transform.GetChild(k).GameObject, into);
     }
 
-    // A level is painted for a phone's column; a wider view shows its backdrop carried on to both edges.
+    // A level is painted for a phone's column; a wider view shows its scenery carried on to both edges.
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_level_reaches_both_edges_of_the_view(int width, int height, int screenClass, float cameraSize)
@@ -127,13 +127,17 @@ public sealed class ScreenFitTests : IDisposable
         float halfWidth = cameraSize * width / height;
         var sides = _runtime.FindObjectOfType<LevelSides>()!;
         Assert.True(LevelSides.TryBackdrop(game.currentLevel!.spineLv!, out _, out var backdrop));
-        Assert.True(sides.left!.GameObject.ActiveSelf && sides.right!.GameObject.ActiveSelf);
-        float left = MathF.Min(backdrop.X, sides.left.WorldBounds.X);
-        float right = MathF.Max(backdrop.XMax, sides.right.WorldBounds.XMax);
+        // The sides show only where the view reaches past the backdrop: never on a phone.
+        bool wide = halfWidth > backdrop.XMax - cam.Transform.Position.X;
+        Assert.Equal(wide, sides.left!.GameObject.ActiveSelf);
+        Assert.Equal(wide, sides.right!.GameObject.ActiveSelf);
+        float left = wide ? sides.left.WorldBounds.X : backdrop.X;
+        float right = wide ? sides.right.WorldBounds.XMax : backdrop.XMax;
         Assert.True(left <= cam.Transform.Position.X - halfWidth, $"the view's left edge {-halfWidth} is bare (level from {left})");
         Assert.True(right >= cam.Transform.Position.X + halfWidth, $"the view's right edge {halfWidth} is bare (level to {right})");
-        // The sides start where the backdrop ends, at its height.
-        Assert.Equal(backdrop.X, sides.left.WorldBounds.XMax, 2);
+        // The sides start a little in under the backdrop's edges, at its height.
+        Assert.InRange(sides.left.WorldBounds.XMax, backdrop.X, backdrop.X + 0.2f);
+        Assert.InRange(sides.right.WorldBounds.X, backdrop.XMax - 0.2f, backdrop.XMax);
         Assert.Equal(backdrop.Height, sides.left.WorldBounds.Height, 2);
 
         game.BackHomeAffter();

@@ -175,6 +175,11 @@ internal static class TextMeasure
         foreach (var canvas in runtime.EventSystem.Canvases)
             if (canvas.GameObject.ActiveInHierarchy) Shown(canvas.GameObject, labels);
         var fonts = Path.Combine(runtime.Assets.Root, "Fonts");
+        var buttons = new List<Button>();
+        var order = new Dictionary<GameObject, int>();
+        var covers = new List<(Image image, int at)>();
+        foreach (var canvas in runtime.EventSystem.Canvases)
+            if (canvas.GameObject.ActiveInHierarchy) InDrawOrder(canvas.GameObject, buttons, order, covers);
         foreach (var label in labels)
         {
             if (string.IsNullOrWhiteSpace(label.text) || label.color.A <= 0.01f) continue;
@@ -196,6 +201,10 @@ internal static class TextMeasure
                 foreach (var icon in IconsBeside(label))
                     if (Overlaps(run, icon.ScreenRect))
                         yield return $"{name}: \"{label.LineText(i)}\" meets the picture {icon.GameObject.Path} ({Describe(run)} against {Describe(icon.ScreenRect)})";
+                foreach (var button in buttons)
+                    if (!Within(label.GameObject.Transform, button.Transform) && CanvasOf(button.Transform) == CanvasOf(label.GameObject.Transform) && Overlaps(run, button.ScreenRect) && Overlaps(button.ScreenRect, button.ClipRect)
+                        && !Covered(button.GameObject, button.ScreenRect, order, covers) && !Covered(label.GameObject, run, order, covers))
+                        yield return $"{name}: \"{label.LineText(i)}\" runs into the button {button.GameObject.Path} ({Describe(run)} against {Describe(button.ScreenRect)})";
             }
             var face = label.bold ? runtime.EventSystem.BoldFont : runtime.EventSystem.Font;
             foreach (var rune in label.text.EnumerateRunes())
@@ -206,6 +215,44 @@ internal static class TextMeasure
                     yield return $"{name}: '{rune}' (U+{rune.Value:X4}) is not in the game's faces";
             }
         }
+    }
+
+    // A full-screen canvas (an ad) covers the ones under it, so a text meets only the buttons of its own canvas.
+    private static Canvas? CanvasOf(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    private static bool Within(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    // The shown buttons, each object's place in the canvas's drawing order, and the pictures that take presses
+    // (panels, dims), which hide whatever was drawn before them under their whole rectangle.
+    private static void InDrawOrder(GameObject go, List<Button> buttons, Dictionary<GameObject, int> order, List<(Image, int)> covers)
+    {
+        if (!go.ActiveInHierarchy) return;
+        order[go] = order.Count;
+        if (go.GetComponent<Button>() is { Enabled: true } button) buttons.Add(button);
+        if (go.GetComponent<Image>() is { Enabled: true, raycastTarget: true } image && image.color.A > 0.01f) covers.Add((image, order[go]));
+        for (int i = 0; i < go.Transform.ChildCount; i++) InDrawOrder(go.Transform.GetChild(i).GameObject, buttons, order, covers);
+    }
+
+    // Whether a picture drawn later, and not part of the object, lies over the whole of its rectangle: a panel
+    // opened over a screen hides the screen's buttons and texts, which then meet nothing the player sees.
+    private static bool Covered(GameObject go, in RectF r, Dictionary<GameObject, int> order, List<(Image image, int at)> covers)
+    {
+        int at = order[go];
+        foreach (var (image, drawn) in covers)
+        {
+            if (drawn <= at || Within(image.Transform, go.Transform)) continue;
+            var c = image.ScreenRect;
+            if (c.X <= r.X + 0.5f && c.Y <= r.Y + 0.5f && c.XMax >= r.XMax - 0.5f && c.YMax >= r.YMax - 0.5f) return true;
+        }
+        return false;
     }
 
     private static void Shown(GameObject go, List<Label> into)

@@ -400,7 +400,13 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
         if (end) s.cta?.SetActive(true);
         s.progressTrack?.SetActive(!end);
         var block = s.progress?.GetComponent<RectLayout>();
-        if (block != null) block.anchoredPosition = new System.Numerics.Vector2(0, end ? EndCardCaptionY : BarY);
+        if (block != null)
+        {
+            // Both placements move: a wide card keeps the block beside the picture, only its height changes.
+            float y = end ? EndCardCaptionY : BarY;
+            block.anchoredPosition = new System.Numerics.Vector2(block.anchoredPosition.X, y);
+            if (block.wide != null) block.wide.anchoredPosition = new System.Numerics.Vector2(block.wide.anchoredPosition.X, y);
+        }
     }
 
     // Where the progress block stands on the card: low for the bar, lifted over the call to action at the end.
