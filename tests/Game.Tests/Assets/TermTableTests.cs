@@ -73,10 +73,10 @@ public class TermTableTests
         Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);
     }
 
-    // The CJK face is cut to the table's letters by tools/cjk-font-subset; a letter the table dropped is
+    // The CJK faces are cut to the table's letters by tools/cjk-font-subset; a letter the table dropped is
     // dead weight in every download, so a stale subset fails here as a missing letter fails above.
     [Fact]
-    public void The_cjk_face_holds_only_letters_the_table_uses_in_both_weights()
+    public void The_cjk_faces_hold_only_letters_the_table_uses_in_both_weights()
     {
         var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
         var used = new HashSet<int>();
@@ -84,7 +84,7 @@ public class TermTableTests
             for (int i = 0; i < table.Languages.Count; i++)
                 if (table.TryGet(term, i, out var text)) used.UnionWith(text.EnumerateRunes().Select(r => r.Value));
         var fonts = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!, "Fonts");
-        foreach (var file in new[] { "LittleFixesCJK-Regular.otf", "LittleFixesCJK-Bold.otf" })
+        foreach (var file in new[] { "LittleFixesCJK-Regular.otf", "LittleFixesCJK-Bold.otf", "LittleFixesCJK-JP-Regular.otf", "LittleFixesCJK-JP-Bold.otf" })
         {
             var face = new FontFace(Path.Combine(fonts, file));
             Assert.True(face.MeasuresFromFile, file);
