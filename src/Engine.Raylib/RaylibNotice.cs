@@ -20,6 +20,7 @@ public static class RaylibNotice
         NativeLogRouting.RouteRaylib(null);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint);
+        DisplayCheck.EnsureDisplay();
         RL.InitWindow(Width, Height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         try

@@ -50,6 +50,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        DisplayCheck.EnsureDisplay();
         RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         FitToMonitor(width, height);

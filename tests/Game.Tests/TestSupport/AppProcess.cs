@@ -11,9 +11,9 @@ public static class AppProcess
 {
     public sealed record Output(int ExitCode, string Stdout, string Stderr);
 
-    /// <summary>Runs the game with "--headless" and <paramref name="args"/>, and waits for it to end.</summary>
+    /// <summary>Runs the game with "--headless" (unless <paramref name="headless"/> is false) and <paramref name="args"/>, and waits for it to end.</summary>
     /// <param name="environment">Variables set for the run only (a heap limit, say).</param>
-    public static async Task<Output> Run(IEnumerable<string> args, string workingDirectory = "", IReadOnlyDictionary<string, string>? environment = null)
+    public static async Task<Output> Run(IEnumerable<string> args, string workingDirectory = "", IReadOnlyDictionary<string, string>? environment = null, bool headless = true)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -22,7 +22,7 @@ public static class AppProcess
             WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LittleFixes.dll"));
-        start.ArgumentList.Add("--headless");
+        if (headless) start.ArgumentList.Add("--headless");
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
