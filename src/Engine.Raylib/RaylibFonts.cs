@@ -30,7 +30,6 @@ internal sealed unsafe class RaylibFonts : IDisposable
         public readonly Dictionary<int, int> PageOf = new();
         public readonly HashSet<int> Wanted = new();
         public bool BuiltIn;
-        public FontFace? Face;
         public string Path = "";
 
         /// <summary>The page that draws this letter: its own, else the first (whose fallback glyph stands in).</summary>
@@ -115,7 +114,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         }
         else
         {
-            atlas = new Atlas { Face = face, Path = full };
+            atlas = new Atlas { Path = full };
             var first = Array.FindAll(_codepoints, face.HasGlyph);
             if (first.Length > 0 && !AddPage(atlas, first))
             {

@@ -80,6 +80,22 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.DoesNotContain(GameLog.Split('\n'), l => l.Contains("SettingPopUp"));
     }
 
+    // The last language of the table sits below the panel's edge in a list scrolled to its top.
+    [Theory]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void The_language_list_opens_scrolled_to_the_shown_languages_tile(string screen)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        var last = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Last(l => l.Enabled);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { [GameLanguages.PrefsKey] = last.Name }));
+
+        var states = Play(Home + $"click ButtonSetting\nclick btnLanguage\nclick lang_{last.Name}\nclick btnChoose\nstate\n", "--screen", screen);
+
+        Assert.Equal(last.Code, Language(states[0]));
+    }
+
     [Fact]
     public void A_stored_language_the_table_does_not_offer_is_logged_once_and_the_game_starts_in_a_language_it_has()
     {
