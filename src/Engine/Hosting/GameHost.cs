@@ -17,6 +17,9 @@ public sealed class GameHost : IDisposable
 
     private readonly TextWriter _errors;
     private readonly VirtualWallClock? _virtualClock;
+    // A window recording a session ticks its game on the replay's clock, a headless frame each frame, so
+    // the replay meets every animation, tween and wait where the recorded run met it.
+    private readonly bool _tickLikeAReplay;
     private readonly IDisposable? _folderLock;
     private int _frameRate = int.MinValue;
     private bool _networkPaced;
@@ -42,6 +45,7 @@ public sealed class GameHost : IDisposable
         _virtualClock = platform.IsHeadless ? clock as VirtualWallClock : null;
         if (options.Script != null)
             Script = new ScriptRunner(options.Script, Runtime, platform, options.Hooks, options.StateOutput ?? Console.Out);
+        _tickLikeAReplay = options.RecordTo != null && !platform.IsHeadless;
         if (options.RecordTo != null || options.KeepRecentInput)
         {
             Runtime.Recorder = new InputRecorder(Runtime, options.RecordTo, options.Hooks, platform.Graphics.Width, platform.Graphics.Height);
@@ -101,6 +105,7 @@ public sealed class GameHost : IDisposable
         }
 
         float dt = Platform.NextFrame();
+        if (_tickLikeAReplay) dt = HeadlessPlatform.FrameSeconds;
         if (Platform.IsHeadless) KeepBehindTheNetwork(dt);
         int focusChanges = Runtime.FocusChanges;
         Platform.PollEvents(Runtime, feedRealInput: Script == null);

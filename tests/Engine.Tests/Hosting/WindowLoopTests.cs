@@ -24,7 +24,7 @@ public class WindowLoopTests
         public void Dispose() { }
     }
 
-    private static (GameHost host, FakeWindow window, StringWriter err) Host(string script, int closeAfter = 1000)
+    private static (GameHost host, FakeWindow window, StringWriter err) Host(string script, int closeAfter = 1000, TextWriter? recordTo = null)
     {
         var window = new FakeWindow(closeAfter);
         var err = new StringWriter();
@@ -35,6 +35,7 @@ public class WindowLoopTests
             Script = Script.Parse(script),
             StateOutput = new StringWriter(),
             ErrorOutput = err,
+            RecordTo = recordTo,
         });
         return (host, window, err);
     }
@@ -54,6 +55,19 @@ public class WindowLoopTests
             Assert.IsType<SystemWallClock>(host.Runtime.Clock);
         }
         Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(file))!, true);
+    }
+
+    [Fact]
+    public void A_window_that_records_ticks_its_game_a_headless_frame_at_a_time_so_the_replay_keeps_step()
+    {
+        var (host, window, _) = Host("wait 1", recordTo: new StringWriter());
+        using (host)
+        {
+            Assert.Equal(0, host.Run());
+            // Quarter-second frames of a slow window, each ticked as a sixtieth: a second of game time is 60 frames.
+            Assert.Equal(61, window.Presented);
+            Assert.Equal(HeadlessPlatform.FrameSeconds, host.Runtime.Time.DeltaTime, 5);
+        }
     }
 
     [Fact]
