@@ -13,9 +13,7 @@ public sealed class BoneFollower : Component
     public SkeletonAnimation? skeletonAnimation;
     public string boneName = "";
 
-    private Skeleton? _skeleton;
-    private Bone? _bone;
-    private bool _reported;
+    private readonly BoneWatch _watch = new();
 
     protected internal override void Start() => Follow();
 
@@ -31,28 +29,10 @@ public sealed class BoneFollower : Component
         Transform.Position = new Vector3(at, Transform.Position.Z);
     }
 
-    // The skeleton is rebuilt when its data changes, so the bone is looked up again for a new one.
     private Bone? FindBone()
     {
-        if (!skeletonAnimation.Alive())
-        {
-            Report("has no skeleton to follow");
-            return null;
-        }
-        var skeleton = skeletonAnimation!.Skeleton;
-        if (skeleton != _skeleton)
-        {
-            _skeleton = skeleton;
-            _bone = skeleton.FindBone(boneName);
-            if (_bone == null && skeleton.Data != SkeletonData.Empty) Report($"finds no bone \"{boneName}\" in skeleton {skeleton.Data.Name}");
-        }
-        return _bone;
-    }
-
-    private void Report(string what)
-    {
-        if (_reported) return;
-        _reported = true;
-        Log.Error($"BoneFollower on {GameObject.Path} {what}; it stays where it is");
+        var bone = _watch.Find(skeletonAnimation, boneName, "has no skeleton to follow", out var problem);
+        if (problem != null) Log.Error($"BoneFollower on {GameObject.Path} {problem}; it stays where it is");
+        return bone;
     }
 }

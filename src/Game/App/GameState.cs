@@ -20,6 +20,7 @@ public static class GameState
         Shown(w, "TestPanelBlack", game?.TestPanelBlack);
         Shown(w, "hintVideoBadge", game?.hintVideoBadge);
         Shown(w, "videoNotice", game?.videoNotice);
+        Shown(w, "chapterCard", game?.chapterCard.Alive() == true ? game.chapterCard!.card : null);
         Shown(w, "TestPanel", runtime.FindObjectOfType<TestPanel>()?.GameObject);
         Shown(w, "multiLanguagePanel", game?.SettingPopUp_.Alive() == true ? game.SettingPopUp_!.multiLanguagePanel : null);
         w.WriteBoolean("loading", runtime.FindObjectOfType<Loading>() != null);
@@ -68,9 +69,30 @@ public static class GameState
         w.WriteNumber("rows", DataParam.createLevel.info.Count);
         w.WriteEndObject();
 
+        WriteLevelSelect(runtime, w);
         WriteAds(w);
         WriteParams(w);
         WriteTestTools(runtime, w);
+    }
+
+    // The level-select grid's chapter: which one shows, of how many, under what title; null off level select.
+    private static void WriteLevelSelect(Runtime runtime, Utf8JsonWriter w)
+    {
+        var grid = runtime.FindObjectOfType<Controller>();
+        if (grid == null)
+        {
+            w.WriteNull("levelSelect");
+            return;
+        }
+        w.WriteStartObject("levelSelect");
+        w.WriteNumber("chapter", grid.chapter);
+        w.WriteNumber("chapters", grid.ChapterCount);
+        w.WriteString("title", grid.chapterTitle.Alive() ? grid.chapterTitle!.Text : "");
+        w.WriteNumber("first", grid.FirstLevelShown);
+        w.WriteNumber("last", grid.FirstLevelShown + grid._data.Count - 1);
+        w.WriteBoolean("previous", grid.btnPreviousChapter.Alive() && grid.btnPreviousChapter!.interactable);
+        w.WriteBoolean("next", grid.btnNextChapter.Alive() && grid.btnNextChapter!.interactable);
+        w.WriteEndObject();
     }
 
     // What the player sees of the ads now: the banner, what is loaded, the full-screen ad up, and the run's counts.

@@ -6,6 +6,9 @@ namespace LittleFixes.Game;
 // Loading a level from its template, clearing the screen for it, destroying it, and the loading overlay.
 public sealed partial class GameController
 {
+    /// <summary>The card over the play screen when a chapter is first reached.</summary>
+    public ChapterCard? chapterCard;
+
     public void FirstTimePlay()
     {
         if (Settings?.loadLv == true) LoadLevel(Settings.level);
@@ -60,6 +63,7 @@ public sealed partial class GameController
         var guide = txtGuide?.GetComponent<LocalizedText>();
         if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));
         Save.currentLevel = n;
+        chapterCard?.ShowIfReached(n, Save.hightestLevel);
         Showhint3level();
         EventController.PLAY_LEVEL_EVENT(Save.currentLevel);
         Runtime.RecordState();
@@ -83,6 +87,7 @@ public sealed partial class GameController
     private void DestroyCurrentlevel()
     {
         if (!LevelLoaded) return;
+        chapterCard?.Hide();
         if (txtLevel != null) txtLevel.text = TextTermLevel;
         if (levelclone != null) Runtime.DestroyImmediate(levelclone);
         levelclone = null;

@@ -8,7 +8,9 @@ namespace LittleFixes.Game;
 /// The level-select grid's data source: one entry per level, laid out in rows of
 /// <see cref="numberOfCellsPerRow"/> cells, 100 interface units a row. A row holds as many cells as its
 /// width fits at <see cref="CellPitchUnits"/> each (four on a phone, more in a landscape window); the
-/// rows are built again when the window's shape changes that count.
+/// rows are built again when the window's shape changes that count. With <see cref="levelsPerChapter"/>
+/// set the grid shows one chapter's levels at a time, under the chapter's title, and the two arrows
+/// beside the title move between the chapters; it opens on the chapter of the level being played.
 /// </summary>
 public sealed class Controller : Component, IRecyclingListSource
 {
@@ -23,7 +25,14 @@ public sealed class Controller : Component, IRecyclingListSource
     public RecyclingList? scroller;
     public GameObject? cellViewPrefab;
     public int numberOfCellsPerRow = 4;
+    /// <summary>Levels a chapter holds; 0 shows every level in one list.</summary>
+    public int levelsPerChapter;
+    public LocalizedText? chapterTitle;
+    public Button? btnPreviousChapter;
+    public Button? btnNextChapter;
     [NotSerialized] public List<string> _data = new();
+    /// <summary>The chapter shown, from 1.</summary>
+    [NotSerialized] public int chapter = 1;
 
     protected override void Start()
     {
@@ -35,6 +44,32 @@ public sealed class Controller : Component, IRecyclingListSource
         }
         scroller.DataSource = this;
         numberOfCellsPerRow = ColumnsThatFit(numberOfCellsPerRow);
+        chapter = Math.Min(Chapters.Of(Save?.currentLevel ?? 1, levelsPerChapter), ChapterCount);
+        LoadData();
+    }
+
+    private int TotalLevel => TestFeature.instance.Alive() ? TestFeature.instance!.total_level : 100;
+
+    /// <summary>The chapters the levels fill; one when the grid shows every level.</summary>
+    public int ChapterCount => levelsPerChapter <= 0 ? 1 : Chapters.Count(TotalLevel, levelsPerChapter);
+
+    // The index of the first level shown (0 for level 1).
+    private int FirstShown => levelsPerChapter <= 0 ? 0 : Chapters.FirstLevel(chapter, levelsPerChapter) - 1;
+
+    /// <summary>The number of the first level the grid shows.</summary>
+    public int FirstLevelShown => FirstShown + 1;
+
+    public void NextChapter() => ShowChapter(chapter + 1);
+
+    public void PreviousChapter() => ShowChapter(chapter - 1);
+
+    /// <summary>Shows chapter <paramref name="n"/>'s levels (kept within the chapters there are).</summary>
+    public void ShowChapter(int n)
+    {
+        n = Math.Clamp(n, 1, ChapterCount);
+        if (n == chapter || scroller == null) return;
+        SoundController.instance?.PlaySoundClick();
+        chapter = n;
         LoadData();
     }
 
@@ -59,13 +94,17 @@ public sealed class Controller : Component, IRecyclingListSource
 
     private void LoadData()
     {
-        int total = TestFeature.instance.Alive() ? TestFeature.instance!.total_level : 100;
+        int first = FirstShown;
+        int total = levelsPerChapter <= 0 ? TotalLevel : Math.Clamp(TotalLevel - first, 0, levelsPerChapter);
         _data.Clear();
-        for (int i = 0; i < total; i++) _data.Add(i.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < total; i++) _data.Add((first + i).ToString(CultureInfo.InvariantCulture));
+        ShowChapterHeader();
         scroller!.ReloadData(1f);
         var scroll = scroller.Scroll;
         if (scroll == null) return;
-        int current = Save?.currentLevel ?? 0;
+        // Within a chapter the current level counts from the chapter's first; one of another chapter opens it at the top.
+        int current = (Save?.currentLevel ?? 0) - first;
+        if (current > total) current = 0;
         float position = ScrollPositionFor(current, total);
         var layout = scroller.GetComponent<RectLayout>();
         if (layout != null && layout.TryGetCurrentRect(out var rect, out var scale) && scale.Y > 0)
@@ -101,6 +140,14 @@ public sealed class Controller : Component, IRecyclingListSource
         return p;
     }
 
+    private void ShowChapterHeader()
+    {
+        if (levelsPerChapter <= 0) return;
+        if (chapterTitle != null) Chapters.ShowTitle(chapterTitle, chapter);
+        if (btnPreviousChapter != null) btnPreviousChapter.interactable = chapter > 1;
+        if (btnNextChapter != null) btnNextChapter.interactable = chapter < ChapterCount;
+    }
+
     public int RowCount => numberOfCellsPerRow <= 0 ? 0 : (int)MathF.Ceiling((float)_data.Count / numberOfCellsPerRow);
 
     public float RowHeight(int row) => RowHeightUnits;
@@ -120,7 +167,7 @@ public sealed class Controller : Component, IRecyclingListSource
         for (int c = 0; c < cellView.rowCellViews.Count && c < numberOfCellsPerRow; c++)
         {
             int i = row * numberOfCellsPerRow + c;
-            cellView.rowCellViews[c].SetData(i, i < _data.Count ? _data[i] : null, spriteLevel);
+            cellView.rowCellViews[c].SetData(FirstShown + i, i < _data.Count ? _data[i] : null, spriteLevel);
         }
     }
 }

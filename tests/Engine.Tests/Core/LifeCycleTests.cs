@@ -88,6 +88,34 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal(new[] { "cat.OnEnable", "cat.Update", "cat.LateUpdate" }, Hooks());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Off_and_on_again_within_one_frame_still_runs_each_hook_once_a_frame(bool wholeObject, bool duringUpdate)
+    {
+        var cat = _t.Create("Cat");
+        var rec = LifeRecorder.AddTo(cat, _journal, "cat");
+        LifeRecorder.AddTo(_t.Create("Dog"), _journal, "dog"); // the same hooks, left alone
+        _t.Tick();
+        _journal.Clear();
+        void Toggle()
+        {
+            if (wholeObject) { cat.SetActive(false); cat.SetActive(true); }
+            else { rec.Enabled = false; rec.Enabled = true; }
+        }
+        if (duringUpdate) rec.OnUpdate = self => { self.OnUpdate = null; Toggle(); };
+        else Toggle();
+
+        _t.Tick(3);
+
+        int Count(string e) => _journal.Count(j => j == e);
+        Assert.Equal((3, 3), (Count("cat.Update"), Count("cat.LateUpdate")));
+        Assert.Equal(Count("dog.FixedUpdate"), Count("cat.FixedUpdate"));
+        Assert.Equal((1, 1), (Count("cat.OnDisable"), Count("cat.OnEnable")));
+    }
+
     [Fact]
     public void DestroyDuringUpdateWaitsForTheFrameEndThenDisablesAndDestroys()
     {

@@ -35,6 +35,31 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, _t.Runtime.Routines.Count);
     }
 
+    private IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _journal.Add("frame " + _t.Runtime.Time.FrameCount);
+            yield return null;
+        }
+        _journal.Add("end " + _t.Runtime.Time.FrameCount);
+    }
+
+    // Routines resume after the updates: one started in an update has had its frame and waits for the next.
+    [Fact]
+    public void A_routine_started_in_an_update_yields_its_start_frame_and_then_one_frame_a_null()
+    {
+        var rec = LifeRecorder.AddTo(_t.Create("Starter"), new List<string>(), "starter");
+        rec.OnUpdate = self => { self.OnUpdate = null; self.StartRoutine(Frames(2)); };
+        _t.Tick();
+        int start = _t.Runtime.Time.FrameCount;
+        Assert.Equal(new[] { $"frame {start}" }, _journal);
+
+        _t.Tick(3);
+
+        Assert.Equal(new[] { $"frame {start}", $"frame {start + 1}", $"end {start + 2}" }, _journal);
+    }
+
     [Fact]
     public void GameSecondsStopWhileTimeIsStoppedAndGoOnAfter()
     {

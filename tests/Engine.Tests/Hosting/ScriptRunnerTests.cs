@@ -208,6 +208,7 @@ public class ScriptRunnerTests
     [InlineData("call RunnerUnregisteredTarget.Ring", "line 1: RunnerUnregisteredTarget.instance is not set")]
     [InlineData("call RunnerCallTarget.Missing", "line 1: RunnerCallTarget has no public operation Missing without arguments")]
     [InlineData("call RunnerCallTarget.Explode", "line 1: RunnerCallTarget.Explode failed: InvalidOperationException: boom")]
+    [InlineData("call RunnerTwin.Ring", "line 1: RunnerTwin names several classes (LittleFixes.Engine.Tests.Hosting.")]
     public void A_failing_command_stops_the_run_with_exit_code_1_and_its_line(string script, string error)
     {
         using var h = new ScriptedHost(script + "\nframes 100");
@@ -230,6 +231,15 @@ public class ScriptRunnerTests
         using var h = new ScriptedHost("call RunnerCallTarget.Ring\ncall LittleFixes.Engine.Tests.Hosting.RunnerCallTarget.Ring");
         Assert.Equal(0, h.Run());
         Assert.Equal(2, RunnerCallTarget.instance.Rings);
+    }
+
+    [Fact]
+    public void Call_finds_an_instance_property_and_a_twin_by_its_full_name()
+    {
+        using var h = new ScriptedHost("call RunnerPropertyTarget.Ring\ncall LittleFixes.Engine.Tests.Hosting.Twins.RunnerTwin.Ring");
+        Assert.Equal(0, h.Run());
+        Assert.Equal(1, RunnerPropertyTarget.Instance.Rings);
+        Assert.Equal(1, Twins.RunnerTwin.instance.Rings);
     }
 
     [Fact]
@@ -257,5 +267,20 @@ public sealed class RunnerCallTarget
 public sealed class RunnerUnregisteredTarget
 {
     public static RunnerUnregisteredTarget? instance = null;
+    public void Ring() { }
+}
+
+/// <summary>Registered through a property, as the app-open manager is.</summary>
+public sealed class RunnerPropertyTarget
+{
+    public static RunnerPropertyTarget Instance { get; } = new();
+    public int Rings { get; private set; }
+    public void Ring() => Rings++;
+}
+
+/// <summary>One of two classes of one short name.</summary>
+public sealed class RunnerTwin
+{
+    public static readonly RunnerTwin instance = new();
     public void Ring() { }
 }

@@ -37,6 +37,28 @@ public sealed class OverlapTests : IDisposable
         Assert.Equal(expected, hit?.Name);
     }
 
+    // A 1 x 1 shape stretched long: taps near its far ends hit, taps just past them miss.
+    [Theory]
+    [InlineData("box", 8f, 1f, 0f, 3.9f, 0f, true)]
+    [InlineData("box", 8f, 1f, 0f, 4.1f, 0f, false)]
+    [InlineData("box", 1f, 8f, 0f, 0f, -3.9f, true)]
+    [InlineData("box", 8f, 1f, 90f, 0f, 3.9f, true)]
+    [InlineData("polygon", 8f, 1f, 0f, -3.9f, 0.4f, true)]
+    [InlineData("polygon", 8f, 1f, 0f, -4.1f, 0f, false)]
+    [InlineData("polygon", 1f, 8f, 0f, 0.4f, 3.9f, true)]
+    [InlineData("polygon", 8f, 1f, 90f, 0f, -3.9f, true)]
+    public void A_stretched_shape_is_hit_all_the_way_to_its_ends(string kind, float sx, float sy, float degrees, float x, float y, bool hit)
+    {
+        var go = _t.Create("long");
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalScale = new Vector3(sx, sy, 1);
+        go.Transform.LocalRotation = degrees;
+        if (kind == "box") go.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        else go.AddComponent<PolygonCollider2D>();
+
+        Assert.Equal(hit ? "long" : null, World.OverlapPoint(new Vector2(x, y))?.Name);
+    }
+
     [Fact]
     public void LowestZWinsWhateverOrderTheCollidersCameIn()
     {

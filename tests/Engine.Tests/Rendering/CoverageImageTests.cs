@@ -245,6 +245,80 @@ public class ErasableCoverTests
         Assert.Same(r.Cover.Display.Texture, q.Texture);
     }
 
+    // A picture of every alpha and colour: pixel values from a seeded sequence, a clear ring round the edge.
+    private static byte[] Mottled(int w, int h, int seed)
+    {
+        var rng = new Random(seed);
+        var px = new byte[w * h * 4];
+        rng.NextBytes(px);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (x < 3 || y < 3 || x >= w - 3 || y >= h - 3) px[(y * w + x) * 4 + 3] = 0;
+        return px;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_drawn_cover_is_the_picture_averaged_onto_the_grid_with_each_texels_alpha_taken_down_by_its_coverage(int divisor)
+    {
+        const int w = 48, h = 36;
+        var picture = Mottled(w, h, divisor);
+        var cover = new ErasableCover(picture, w, h, divisor, 100f, new Vector2(0.5f, 0.5f), cutOff: false);
+        int cw = w / divisor, ch = h / divisor, n = divisor * divisor;
+        var alpha = new byte[cw * ch];
+        for (int y = 0; y < ch; y++)
+            for (int x = 0; x < cw; x++)
+            {
+                int sum = 0, red = 0;
+                for (int j = 0; j < divisor; j++)
+                    for (int i = 0; i < divisor; i++)
+                    {
+                        int k = ((y * divisor + j) * w + x * divisor + i) * 4;
+                        sum += picture[k + 3];
+                        red += picture[k] * picture[k + 3];
+                    }
+                alpha[y * cw + x] = (byte)((sum + n / 2) / n);
+                Assert.Equal(alpha[y * cw + x], cover.Display.GetAlpha(x, y));
+                // Colours are weighted by their alpha, so a clear pixel lends its neighbours no colour.
+                if (sum > 0) Assert.Equal((red + sum / 2) / sum, cover.Display.Pixels[(y * cw + x) * 4]);
+            }
+
+        var rng = new Random(7);
+        for (int k = 0; k < 20; k++)
+        {
+            var at = new Vector2(rng.NextSingle() * cw, rng.NextSingle() * ch);
+            cover.Coverage.StampLine(CoverageBrush.Disc(1 + rng.Next(16 / divisor + 1)), at, at + new Vector2(rng.Next(-9, 9), rng.Next(-9, 9)), k % 4 == 3 ? BrushMode.Restore : BrushMode.Erase);
+            if (k % 3 == 0) cover.Apply(new RecordingGraphics());
+        }
+        cover.Apply(new RecordingGraphics());
+
+        for (int y = 0; y < ch; y++)
+            for (int x = 0; x < cw; x++)
+                Assert.Equal((alpha[y * cw + x] * (255 - cover.Coverage[x, y]) + 127) / 255, cover.Display.GetAlpha(x, y));
+        Assert.Equal(cover.Display.CountOpaque(new RectInt(0, 0, cw, ch)), cover.Display.OpaqueCount);
+        Assert.InRange(cover.Coverage.ErasedFraction, 0.02f, 0.9f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_cut_off_only_the_opaque_texels_of_the_drawn_cover_are_measured(bool cutOff)
+    {
+        var cover = new ErasableCover(Mottled(40, 40, 3), 40, 40, 2, 100f, new Vector2(0.5f, 0.5f), cutOff);
+        int opaque = cover.Display.CountOpaque(new RectInt(0, 0, 20, 20));
+        Assert.InRange(opaque, 50, 350);
+
+        Assert.Equal(cutOff ? opaque : 400, cover.Coverage.CountedTexels);
+        // Rubbing away the texels drawn opaque rubs away the whole measured cover.
+        var brush = CoverageBrush.Disc(1);
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+                if (cover.Display.GetAlpha(x, y) >= PaintableImage.OpaqueAlpha) cover.Coverage.Stamp(brush, new Vector2(x + 0.5f, y + 0.5f), BrushMode.Erase);
+        Assert.Equal(cutOff ? 1f : opaque / 400f, cover.Coverage.ErasedFraction, 5);
+    }
+
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

@@ -90,6 +90,27 @@ public class FileKeyValueStoreTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, true)]
+    [InlineData(1, false)]
+    public void A_prefs_file_up_to_the_size_limit_is_read_and_one_byte_more_is_kept_aside(int pastLimit, bool read)
+    {
+        using var folder = new TestFolder();
+        const string head = "{\"pad\":\"";
+        int size = FileKeyValueStore.MaxFileBytes + pastLimit;
+        File.WriteAllText(folder.File("prefs.json"), head + new string('x', size - head.Length - 2) + "\"}");
+        Assert.Equal(size, new FileInfo(folder.File("prefs.json")).Length);
+        var log = new RecordingLog();
+
+        var store = new FileKeyValueStore(folder.Path, log);
+
+        Assert.Equal(read, store.HasKey("pad"));
+        Assert.Equal(read, File.Exists(folder.File("prefs.json")));
+        if (read) Assert.Empty(log.Errors);
+        else Assert.Contains("is larger than the 1024 KiB limit", Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void A_new_unreadable_file_replaces_the_one_kept_aside_before()
     {

@@ -159,6 +159,21 @@ public sealed class AdRunTests : IDisposable
     }
 
     [Fact]
+    public void After_home_through_an_interstitial_the_next_wins_interstitial_closes_into_its_win_panel_not_home()
+    {
+        var s = Play(ToTheLevel + "wait 22\nclick BackHome\nwait 5.3\nclick AdClose\nframes 2\nstate\n" +
+                     "click BtnPlayGame\nwait 26\n" + WinLevel1 + "state\nwait 5.2\nclick AdClose\nwait 0.6\nstate\n",
+            Settings(testFeature: "\"total_level\": 6, \"loadNow\": true"), "--level", "1");
+
+        Assert.True(Shown(s[0], "Home"));
+        Assert.Equal("interstitial", Showing(s[1]));
+        Assert.True(Shown(s[2], "Win"), "the win's own pending action ran");
+        Assert.False(Shown(s[2], "Home"));
+        Assert.Equal(2, Ads(s[2]).GetProperty("countShowInter").GetInt32());
+        Assert.Equal(1, Count(_lastLog, "back home"));
+    }
+
+    [Fact]
     public void Esc_is_the_close_control_of_a_full_screen_ad_and_goes_no_further()
     {
         var s = Play(ToTheLevel + "wait 20\n" + WinLevel1 + "key Escape\nframes 2\nstate\nwait 5\nkey Escape\nwait 0.6\nstate\n" +

@@ -95,6 +95,16 @@ public sealed partial class LevelContentTests
     [InlineData(28, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     [InlineData(29, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
     [InlineData(30, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
+    [InlineData(31, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(32, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(33, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(34, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(35, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(36, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "FinishToWin", "Win" })]
+    [InlineData(37, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(38, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "FinishToWin", "Win" })]
+    [InlineData(39, new[] { "Begin", "Idle", "FinishToWin", "Win" })]
+    [InlineData(40, new[] { "Begin", "Idle", "IdleToIdle1", "Idle1", "Idle1ToIdle2", "Idle2", "Idl2eToIdle3", "Idle3", "Idle3ToIdle4", "Idle4", "FinishToWin", "Win" })]
     public void A_level_template_loads_with_its_scene_animations_and_steps(int level, string[] animations)
     {
         var (runtime, log) = NewRuntime();
@@ -306,6 +316,18 @@ public sealed partial class LevelContentTests
     [InlineData(29, 4, "hat", "Idle3")]
     [InlineData(30, 4, "cake", "Idle3")]
     [InlineData(30, 5, "switch", "Idle4")]
+    [InlineData(31, 2, "box", "Idle1")]
+    [InlineData(32, 2, "keyhole", "Idle1")]
+    [InlineData(33, 1, "camera", "Idle")]
+    [InlineData(35, 2, "washer", "Idle1")]
+    [InlineData(35, 3, "button", "Idle2")]
+    [InlineData(36, 1, "paper", "Idle")]
+    [InlineData(37, 4, "food", "Idle3")]
+    [InlineData(38, 2, "trunk", "Idle1")]
+    [InlineData(38, 3, "kite", "Idle2")]
+    [InlineData(39, 1, "oven", "Idle")]
+    [InlineData(40, 4, "lamp", "Idle3")]
+    [InlineData(40, 5, "switch", "Idle4")]
     public void A_step_collider_lies_over_the_prop_the_scene_draws(int level, int step, string slot, string animation)
     {
         var (runtime, _) = NewRuntime();
@@ -389,10 +411,11 @@ public sealed partial class LevelContentTests
         {
             var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(parts[0], new[] { "wait", "frames", "wdown", "wmove", "wup", "click", "path", "until" });
-            // An until before a step waits for the step itself to come up.
+            // An until before a step waits for the step itself to come up, or for the moment of a tap that waits for one.
             if (parts[0] == "until")
             {
-                Assert.Equal("level.current.name", parts[1]);
+                Assert.Contains(parts[1], new[] { "level.current.name", "level.current.moment" });
+                if (parts[1] == "level.current.moment") Assert.NotNull(lc.objects[acted].GetComponent<TapMoment>());
                 now = Math.Max(now, loopStart);
                 continue;
             }

@@ -326,7 +326,8 @@ public sealed class SceneFileTests : IDisposable
 
         var grid = Find(scene, "Canvas/Board/Panel/Grid").GetComponent<Controller>()!;
         var list = grid.scroller!;
-        int levels = ShippedLevels();
+        // The grid shows the current level's chapter: levels 1 to 10.
+        int levels = Math.Min(ShippedLevels(), Chapters.LevelsPerChapter);
         Assert.Equal((levels + grid.numberOfCellsPerRow - 1) / grid.numberOfCellsPerRow, list.RowCount);
         var cells = list.ViewForRow(0)!.GetComponent<CellView>()!.rowCellViews;
         Assert.Equal(new[] { "Unlocked", "Current", "Locked" }, new[] { cells[0].LockState(grid.spriteLevel), cells[1].LockState(grid.spriteLevel), cells[2].LockState(grid.spriteLevel) });
@@ -338,6 +339,9 @@ public sealed class SceneFileTests : IDisposable
         BigEnoughToTap(canvas, cells[0].GameObject, Find(scene, "Canvas/btnBack"));
         ApartAndOnScreen(_runtime, Find(scene, "Canvas/btnBack"), Find(scene, "Canvas/Title"), Find(scene, "Canvas/Board"));
         ApartAndOnScreen(_runtime, cells[0].GameObject, cells[1].GameObject, cells[2].GameObject);
+        var chapter = "Canvas/Board/Panel/Chapter/";
+        BigEnoughToTap(canvas, Find(scene, chapter + "ChapterPrevious"), Find(scene, chapter + "ChapterNext"));
+        ApartAndOnScreen(_runtime, Find(scene, chapter + "ChapterPrevious"), Find(scene, chapter + "ChapterTitle"), Find(scene, chapter + "ChapterNext"), cells[0].GameObject);
     }
 
     // A window made wider (maximised, or turned from a phone's shape) fits more tiles a row: the rows are made again.
@@ -358,7 +362,7 @@ public sealed class SceneFileTests : IDisposable
         Frames(3);
         int columns = grid.numberOfCellsPerRow;
         Assert.True(columns >= 6, $"{columns} tiles a row at 1280x720");
-        Assert.Equal((ShippedLevels() + columns - 1) / columns, grid.scroller!.RowCount);
+        Assert.Equal((Math.Min(ShippedLevels(), Chapters.LevelsPerChapter) + columns - 1) / columns, grid.scroller!.RowCount);
         var second = grid.scroller.ViewForRow(1)!.GetComponent<CellView>()!.rowCellViews;
         Assert.Equal(columns, second.Count(c => c.GameObject.ActiveSelf));
         Assert.Equal((columns + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), second[0].text!.text);

@@ -1,3 +1,4 @@
+using LittleFixes.Engine;
 using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Data;
@@ -84,6 +85,44 @@ public class SaveRecordTests
         Assert.Same(first, DataManager.instance);
         world.Runtime.SetFocus(false);
         Assert.Contains("\"session\":7,", world.Runtime.Prefs.GetString("savedata"));
+    }
+
+    [Fact]
+    public void A_refused_data_manager_goes_no_further_it_neither_restarts_the_pacing_clocks_nor_silences_the_log()
+    {
+        using var world = new GameWorld();
+        var clock = new VirtualWallClock(new DateTime(2025, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        world.Runtime.Clock = clock;
+        world.AddDataManager();
+        var began = DataParam.beginShowInter;
+        clock.Advance(60);
+
+        world.Make("DataManager2", go => go.AddComponent<DataManager>().enableDebug = false);
+        world.Tick();
+
+        Assert.Equal(began, DataParam.beginShowInter);
+        Assert.Equal(began, DataParam.lastShowInter);
+        Assert.True(world.Runtime.Log.Enabled);
+    }
+
+    [Fact]
+    public void The_data_manager_puts_the_game_in_its_own_culture_whatever_the_machines()
+    {
+        var before = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+            System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo("vi-VN");
+            using var world = new GameWorld();
+            world.AddDataManager();
+
+            Assert.Equal(("en-US", "en-US"), (System.Globalization.CultureInfo.CurrentCulture.Name, System.Globalization.CultureInfo.CurrentUICulture.Name));
+            Assert.Equal("0.5", 0.5f.ToString());
+        }
+        finally
+        {
+            (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = before;
+        }
     }
 }
 

@@ -41,7 +41,7 @@ public sealed class DragRunnerTests : IDisposable
         Assert.Equal((-1.6, -2.6), Piece(states[0]));
         var target = idle.GetProperty("target");
         Assert.Equal((1.0, -0.6), (target[0].GetDouble(), target[1].GetDouble()));
-        foreach (var field in new[] { "checkpoints", "countPoint", "masks" })
+        foreach (var field in new[] { "checkpoints", "countPoint", "masks", "moment" })
             Assert.Equal(JsonValueKind.Null, idle.GetProperty(field).ValueKind);
 
         Assert.Equal((0, -1), Piece(states[1]));

@@ -6,8 +6,8 @@ using LittleFixes.Game.Tests.TestSupport;
 
 namespace LittleFixes.Game.Tests.Level;
 
-/// <summary>One mask of a fixture erase step: its role, and whether it has a cover picture.</summary>
-public sealed record MaskSetup(string Name, Velmora.Action Role = Velmora.Action.TrueErase, bool WithCover = true);
+/// <summary>One mask of a fixture erase step: its role, whether it has a cover picture, and whether its progress meter is listed before the mask.</summary>
+public sealed record MaskSetup(string Name, Velmora.Action Role = Velmora.Action.TrueErase, bool WithCover = true, bool ProgressFirst = false);
 
 /// <summary>
 /// A one-level game whose first step is an Erase step and whose second is a tap at <see cref="Bell"/>.
@@ -58,7 +58,7 @@ public sealed class EraseLevel : IDisposable
                   "components": [ { "type": "VelmoraManager", "Card": { "ref": "{{at}}/Card" }, "Progress": { "ref": "{{at}}/Card" },
                     "MeshCard": { "ref": "{{at}}/Mesh" }, {{(m.WithCover ? "\"ScratchSurfaceSprite\": \"Art/cover\"," : "")}} "EraseTexture": "Art/brush" } ],
                   "children": [
-                    { "name": "Card", "components": [ { "type": "Velmora", "action": "{{m.Role}}" }, { "type": "EraseProgress" } ] },
+                    { "name": "Card", "components": [ {{(m.ProgressFirst ? "{ \"type\": \"EraseProgress\" }, " : "")}}{ "type": "Velmora", "action": "{{m.Role}}" }{{(m.ProgressFirst ? "" : ", { \"type\": \"EraseProgress\" }")}} ] },
                     { "name": "Mesh", "components": [ { "type": "ErasableCoverRenderer" } ] } ] }
                 """);
         }
@@ -69,7 +69,7 @@ public sealed class EraseLevel : IDisposable
                 "AllScrath": { "ref": "level1/AllScrath" },
                 "objects": [ { "ref": "{{step}}" }, { "ref": "level1/AllObject/Bell" } ] } ],
               "children": [
-                { "name": "AllScrath" },
+                { "name": "AllScrath", "position": [0.7, -0.4] },
                 { "name": "AllObject", "children": [
                   { "name": "Clean", "components": [ { "type": "ObjectController", "indexOrder": 1, "TypePlay": "Erase",
                       "VelmoraManager_": [ {{refs}} ], "HintErase": { "ref": "{{step}}/Hint" } {{stepExtra}} },

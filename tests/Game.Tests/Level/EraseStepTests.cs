@@ -57,6 +57,26 @@ public class EraseStepTests
         Assert.False(level.Step.GameObject.ActiveSelf);
     }
 
+    // A release is judged on the meter; a meter a frame behind would miss the last frame of rubbing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_meter_reads_each_frames_rubbing_in_that_frame_whichever_comes_first_on_the_mask(bool progressFirst)
+    {
+        using var level = new EraseLevel(new[] { new MaskSetup("Dust", ProgressFirst: progressFirst) });
+        var mask = level.Mask(0);
+        var points = EraseLevel.Scrub(0);
+        level.World.Press(points[0]);
+        float last = 0;
+        for (int i = 1; i <= 12; i++)
+        {
+            level.Hold(Vector2.Lerp(points[0], points[1], i / 16f));
+            Assert.Equal(mask.Card!.ErasedFraction, mask.CurrentProgress);
+            Assert.True(mask.CurrentProgress > last, $"frame {i}: {mask.CurrentProgress}");
+            last = mask.CurrentProgress;
+        }
+    }
+
     [Fact]
     public void A_release_before_the_threshold_keeps_the_rubbing_and_the_next_rub_finishes_it()
     {
@@ -188,6 +208,9 @@ public class EraseStepTests
         var shared = level.World.Game!.currentLevel!.AllScrath!;
         Assert.Equal(2, shared.ChildCount);
         Assert.Equal(new[] { "Mask0", "Mask1" }, new[] { shared.GetChild(0).GameObject.Name, shared.GetChild(1).GameObject.Name });
+        // The shared parent sits off the origin: a mask keeps its place in the world as it moves under it.
+        Assert.NotEqual(Vector3.Zero, shared.Position);
+        Assert.Equal(EraseLevel.MaskCentre(1).X, level.Mask(1).Transform.Position.X, 4);
         Assert.Equal(EraseLevel.MaskCentre(1).Y, level.Mask(1).Transform.Position.Y, 4);
     }
 

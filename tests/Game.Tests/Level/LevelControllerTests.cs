@@ -110,6 +110,25 @@ public class LevelControllerTests
         Assert.Contains("Wrong name event sound: + Shout (IdleToIdle1)", world.Log.Errors);
     }
 
+    // Each animation's own table plays its first entry at the event "Playsound1"; an idle or the win loop only in its first cycle.
+    [Theory]
+    [InlineData("Begin", 1)]
+    [InlineData("Idle1ToIdle2", 1)]
+    [InlineData("FinishToWin", 1)]
+    [InlineData("Idle1", 3)]
+    [InlineData("Idle2", 3)]
+    [InlineData("Win", 3)]
+    public void Every_animation_plays_its_own_sound_table_and_a_loop_only_in_its_first_cycle(string anim, int cycles)
+    {
+        using var world = Loaded(new[] { new StepRow(""), new StepRow("") }, tables: new Dictionary<string, int[]> { [anim] = new[] { 7 } });
+        var spine = world.Game!.currentLevel!.spineLv!;
+
+        spine.AnimationState.SetAnimation(0, anim, cycles > 1);
+        world.Run(LevelFiles.IdleLength * cycles + 0.05f);
+
+        Assert.Equal(1, Played(world, 7));
+    }
+
     // The later transitions have no table on the controller; an AnimationSounds on the level gives one its own.
     [Theory]
     [InlineData("Unknown", new[] { 9 }, 1)]
@@ -145,8 +164,28 @@ public class LevelControllerTests
         world.Run(LevelFiles.TransitionLength * 3);
 
         Assert.Equal(sounds ? 1 : 0, Played(world, 5));
+        // Its event numbered 0 has no entry: it plays nothing and breaks nothing.
+        Assert.DoesNotContain(world.Log.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
         Assert.Equal(advances ? 2 : 1, world.Game!.CurrentObj!.indexOrder);
         Assert.Equal(advances ? "Idle3" : nameAnim, world.Game.currentLevel!.CurrentAnimation);
+    }
+
+    [Theory]
+    [InlineData("IdleToIdle1", "Idle1")]
+    [InlineData("Idle1ToIdle2", "Idle2")]
+    [InlineData("Idl2eToIdle3", "Idle3")]
+    [InlineData("Idle3ToIdle4", "Idle4")]
+    public void A_transition_moves_on_one_step_and_its_idle_loops_until_the_next_is_solved(string transition, string idle)
+    {
+        using var world = Loaded(new[] { new StepRow(transition), new StepRow("") });
+        world.Tap(Vector2.Zero);
+        world.Run(LevelFiles.TransitionLength + LevelFiles.IdleLength * 3);
+
+        var track = world.Game!.currentLevel!.spineLv!.AnimationState.GetCurrent(0)!;
+        Assert.Equal(idle, track.Animation.Name);
+        Assert.True(track.Loop);
+        Assert.True(track.CompletedCycles >= 2, $"{track.CompletedCycles} cycles");
+        Assert.Equal(2, world.Game.CurrentObj!.indexOrder);
     }
 
     [Fact]
@@ -169,6 +208,23 @@ public class LevelControllerTests
         Assert.False(thing.ActiveSelf);
         world.Run(1f);
         Assert.True(thing.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_step_naming_an_interactable_past_the_list_says_so_and_the_others_still_show(int index)
+    {
+        using var world = Loaded(new[] { new StepRow("", Show: new[] { index, 0 }), new StepRow("") }, interactables: 1);
+        var thing = world.Game!.currentLevel!.obj_interacable[0];
+        thing.SetActive(false);
+
+        world.Tap(Vector2.Zero);
+        world.Run(0.1f);
+
+        Assert.Single(world.Log.Errors, e => e == $"level level1(Clone): no interactable object {index} (it has 1)");
+        Assert.True(thing.ActiveSelf);
+        Assert.Equal(2, world.Game.CurrentObj!.indexOrder);
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public sealed class MixedLevelTests : IDisposable
             "objects": [ { "ref": "level1/AllObject/Carry" }, { "ref": "level1/AllObject/Line" }, { "ref": "level1/AllObject/Bell" } ] } ],
           "children": [
             { "name": "Spine", "components": [ { "type": "SkeletonAnimation", "skeletonDataAsset": "Skeletons/level" } ] },
-            { "name": "Pieces" },
-            { "name": "Strokes" },
+            { "name": "Pieces", "position": [3, 1, 0] },
+            { "name": "Strokes", "position": [0, 3, 0], "scale": [2, 2, 1] },
             { "name": "Target", "tag": "TargetDrop", "layer": 9, "position": [1.5, 2, 0], "components": [ { "type": "BoxCollider2D", "Size": [1, 1] } ] },
             { "name": "AllObject", "children": [
               { "name": "Carry", "components": [ { "type": "ObjectController", "indexOrder": 1, "TypePlay": "Drag", "NameAnim": "IdleToIdle1",
@@ -144,6 +144,9 @@ public sealed class MixedLevelTests : IDisposable
         Assert.Equal("Board", Assert.Single(Children(Level.AllObj_Draw!)));
         Assert.Equal(0, Level.objects[0].Transform.ChildCount);
         Assert.Equal(0, Level.objects[1].Transform.ChildCount);
+        // Both parents sit off the origin: what is gathered keeps its place in the world.
+        Assert.Equal(new Vector3(Home, 0.5f), Level.AllObj_Drag!.GetChild(0).Position);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), Level.AllObj_Draw!.GetChild(0).Find("Zone")!.Position);
         // Gathered out of its inactive step, the board is on show before its turn comes.
         Assert.True(Level.AllObj_Draw!.GetChild(0).GameObject.ActiveInHierarchy);
         Assert.False(Level.objects[1].GameObject.ActiveSelf);

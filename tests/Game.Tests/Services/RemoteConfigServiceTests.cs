@@ -137,10 +137,94 @@ public sealed class RemoteConfigServiceTests : IDisposable
     {
         var service = Service("");
         var fetch = service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus); // said at once, before anyone waits
         Await(fetch);
         Assert.True(fetch.IsFaulted);
         Assert.Equal(new FetchInfo(LastFetchStatus.Failure, FetchFailureReason.Error), service.Info);
         Assert.Empty(_log.Errors);
         Assert.Single(_log.Infos, l => l.StartsWith("remote configuration: no address set", StringComparison.Ordinal));
+    }
+
+    // held file, reply, the values after an activation as "key=value" for a, b and c ("" where none is held)
+    [Theory]
+    [InlineData("""{"a":"1","b":"2"}""", """{"a":"3","b":"2"}""", "a=3 b=2 c=")]
+    [InlineData("""{"a":"1","b":"2"}""", """{"a":"1","c":"5"}""", "a=1 b= c=5")]
+    [InlineData("""{"a":"1","b":"2"}""", """{"a":"1"}""", "a=1 b= c=")]
+    [InlineData("""{"a":"1"}""", """{"a":"1","b":"2"}""", "a=1 b=2 c=")]
+    [InlineData("""{"a":"1","b":"2"}""", """{"a":"1","b":"2"}""", "a=1 b=2 c=")]
+    public void An_activation_holds_exactly_the_values_the_server_sent_last(string held, string reply, string expected)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, RemoteConfigService.FileName), held);
+        using var server = new CatalogueServer(ServerMode.Good, reply);
+        var service = Service(server.Url("/remote"));
+        Await(service.FetchAndActivateAsync());
+
+        string Values(RemoteConfigService s) => string.Join(" ", new[] { "a", "b", "c" }.Select(k => k + "=" + s.GetString(k)));
+        Assert.Equal(expected, Values(service));
+        Assert.Equal(expected, Values(Service("")));
+    }
+
+    [Fact]
+    public void Defaults_set_again_replace_the_ones_before()
+    {
+        var service = Service("");
+        service.SetDefaultsAsync(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" });
+        service.SetDefaultsAsync(new Dictionary<string, string> { ["b"] = "3" });
+
+        Assert.Equal(("", "3"), (service.GetString("a"), service.GetString("b")));
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    public void Fetched_values_are_used_again_until_they_are_as_old_as_the_cache_allows(long ticksPastExpiry, int requests)
+    {
+        using var server = new CatalogueServer(ServerMode.Good, """{"a":"1"}""");
+        var clock = new VirtualWallClock(new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var service = new RemoteConfigService(_folder.Path, _http, () => server.Url("/remote"), clock, _log);
+        Await(service.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(1, server.Requests);
+
+        var start = clock.UtcNow;
+        clock.Advance((TimeSpan.FromHours(12) + TimeSpan.FromTicks(ticksPastExpiry)).TotalSeconds);
+        Assert.Equal(TimeSpan.FromHours(12).Ticks + ticksPastExpiry, (clock.UtcNow - start).Ticks);
+        var fetch = service.FetchAsync(TimeSpan.FromHours(12));
+        Await(fetch);
+
+        Assert.Equal(requests, server.Requests);
+        Assert.False(fetch.IsFaulted);
+        Assert.Equal(new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None), service.Info);
+    }
+
+    [Fact]
+    public void Values_fetched_a_moment_ago_are_a_success_even_after_a_fetch_that_failed()
+    {
+        using var server = new CatalogueServer(ServerMode.Good, """{"a":"1"}""");
+        var service = Service(server.Url("/remote"));
+        Await(service.FetchAsync(TimeSpan.Zero));
+        server.Mode = ServerMode.Status500;
+        Await(service.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+
+        var cached = service.FetchAsync(RemoteConfigService.DefaultCacheExpiration);
+
+        Assert.True(cached.IsCompleted && !cached.IsFaulted);
+        Assert.Equal(new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None), service.Info);
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Fact]
+    public void A_fetch_asked_for_while_one_is_on_its_way_is_the_same_fetch()
+    {
+        using var server = new CatalogueServer(ServerMode.LateGood, """{"a":"1"}""");
+        var service = Service(server.Url("/remote"));
+        var first = service.FetchAsync(TimeSpan.Zero);
+        var second = service.FetchAsync(TimeSpan.Zero);
+        Assert.Same(first, second);
+        Await(second);
+
+        Assert.Equal(1, server.Requests);
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
     }
 }

@@ -21,6 +21,21 @@ public sealed class TestPanelRunnerTests : IDisposable
     private static bool PanelShown(JsonElement state) => state.GetProperty("shown").GetProperty("TestPanel").GetBoolean();
     private static JsonElement Save(JsonElement state) => state.GetProperty("save");
 
+    // The game's number of levels: total_level of the start-up scene.
+    private static int Total
+    {
+        get
+        {
+            var loading = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Scenes", "Loading.json"));
+            var total = System.Text.RegularExpressions.Regex.Match(loading, "\"total_level\":\\s*(\\d+)");
+            return int.Parse(total.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string Fill(string text) =>
+        text.Replace("{T+1}", (Total + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("{T}", Total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     [Theory]
     [InlineData(7, 6, true)]    // 7 taps in about 0.9 s
     [InlineData(6, 6, false)]   // one short
@@ -51,13 +66,17 @@ public sealed class TestPanelRunnerTests : IDisposable
 
     [Theory]
     [InlineData("", "type a level number first", null)]
-    [InlineData("0", "there is no level 0: levels go from 1 to 30", null)]
-    [InlineData("31", "there is no level 31: levels go from 1 to 30", null)]
-    [InlineData("-2", "there is no level -2: levels go from 1 to 30", null)]
+    [InlineData("0", "there is no level 0: levels go from 1 to {T}", null)]
+    [InlineData("{T+1}", "there is no level {T+1}: levels go from 1 to {T}", null)]
+    [InlineData("-2", "there is no level -2: levels go from 1 to {T}", null)]
     [InlineData("7", "", 7)]
-    [InlineData("30", "", 30)]
+    [InlineData("{T}", "", 0)]
     public void Load_level_plays_the_typed_level_and_refuses_one_out_of_range_with_a_message(string typed, string message, int? level)
     {
+        // {T} is the game's number of levels (level 0 below stands for it), {T+1} the first past it.
+        typed = Fill(typed);
+        message = Fill(message);
+        if (level == 0) level = Total;
         var type = typed.Length > 0 ? $"click LevelField\ntype {typed}\n" : "";
         var states = _run.Play(Home + Open + type + "click btnLoadLevel\nwait 0.5\nstate\n");
         var s = states[0];
@@ -96,8 +115,8 @@ public sealed class TestPanelRunnerTests : IDisposable
     public void Unlock_all_opens_every_level_and_the_ads_switch_turns_OFF_ads_both_ways()
     {
         var states = _run.Play(Home + Open + "click btnUnlockAll\nstate\nclick btnAds\nstate\nclick btnAds\nstate\n");
-        Assert.Equal(30, Save(states[0]).GetProperty("hightestLevel").GetInt32());
-        Assert.Equal("every level is open (30)", Tools(states[0]).GetProperty("message").GetString());
+        Assert.Equal(Total, Save(states[0]).GetProperty("hightestLevel").GetInt32());
+        Assert.Equal(Fill("every level is open ({T})"), Tools(states[0]).GetProperty("message").GetString());
         Assert.Equal(new[] { false, true, false }, states.Select(s => Tools(s).GetProperty("OFF_ads").GetBoolean()));
         Assert.Equal("ads are on", Tools(states[2]).GetProperty("message").GetString());
     }
@@ -128,14 +147,14 @@ public sealed class TestPanelRunnerTests : IDisposable
     {
         var states = _run.Play(Home + "click BtnPlayGame\nwait 2\nkey Escape\nwait 1\n" + Open + "click btnUnlockAll\nclick btnResetSave\nstate\n" +
                                "click btnNo\nstate\nclick btnResetSave\nclick btnYes\nstate\n");
-        Assert.Equal(new[] { 30, 30, 0 }, states.Select(s => Save(s).GetProperty("hightestLevel").GetInt32()));
+        Assert.Equal(new[] { Total, Total, 0 }, states.Select(s => Save(s).GetProperty("hightestLevel").GetInt32()));
         Assert.True(Save(states[0]).GetProperty("session").GetInt32() > 0);
         Assert.Equal(0, Save(states[2]).GetProperty("session").GetInt32());
         Assert.True(states[2].GetProperty("shown").GetProperty("Home").GetBoolean());
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_run.Data, "prefs.json"))).RootElement;
         var kept = JsonDocument.Parse(prefs.GetProperty("savedata.bad").GetString()!).RootElement;
-        Assert.Equal(30, kept.GetProperty("hightestLevel").GetInt32());
+        Assert.Equal(Total, kept.GetProperty("hightestLevel").GetInt32());
         var fresh = JsonDocument.Parse(prefs.GetProperty("savedata").GetString()!).RootElement;
         Assert.Equal(0, fresh.GetProperty("hightestLevel").GetInt32());
     }

@@ -13,7 +13,9 @@ public sealed class ClickStep : Step
     public override typePlay Kind => typePlay.Click;
     public override string BadgeAnimation => "Active";
     public override Sprite? BadgeIcon(GameController game) => game.imgClick;
-    public override IReadOnlyList<string> StateFields => Array.Empty<string>();
+    public override IReadOnlyList<string> StateFields => Fields;
+
+    private static readonly string[] Fields = { "moment" };
 
     public override void SetUp(ObjectController step) { }
     public override void Frame(ObjectController step) { }
@@ -33,7 +35,13 @@ public sealed class ClickStep : Step
 
     public override void Gather(ObjectController step, LevelController level) { }
 
-    public override void WriteState(ObjectController step, Utf8JsonWriter w) { }
+    // Whether a tap that waits for its moment would count now; null for a tap that counts at any time.
+    public override void WriteState(ObjectController step, Utf8JsonWriter w)
+    {
+        var moment = step.GetComponent<TapMoment>();
+        if (moment != null) w.WriteBoolean("moment", moment.IsOpen);
+        else w.WriteNull("moment");
+    }
 
     /// <summary>The release: a tap where the press was solves the step.</summary>
     internal static void Tap(ObjectController step)
@@ -44,6 +52,7 @@ public sealed class ClickStep : Step
             step.Log.Info("click wrong");
             return;
         }
+        if (!TapMoment.Allows(step)) return;
         step.Log.Info("true click");
         HideHintTap(step);
         step.TrueAction(step.NameAnim);

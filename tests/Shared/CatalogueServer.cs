@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace LittleFixes.Game.Tests.TestSupport;
+namespace LittleFixes.TestSupport;
 
 /// <summary>How the catalogue server misbehaves (or not).</summary>
 public enum ServerMode
@@ -64,6 +64,23 @@ public sealed class CatalogueServer : IDisposable
 
     /// <summary>Requests seen so far (a redirect loop makes several).</summary>
     public int Requests => _server.Requests;
+
+    // A collector that takes every batch with a 200 whose body never ends; it counts what got out to the game.
+    public static LoopbackServer EndlessCollector(Action<int> served) => new(async x =>
+    {
+        await x.ReadBodyAsync(1 << 20);
+        await x.SendAsync(LoopbackServer.Head(200, "OK", "Transfer-Encoding: chunked\r\n", "application/json"));
+        var chunk = System.Text.Encoding.ASCII.GetBytes("10000\r\n" + new string(' ', 0x10000) + "\r\n");
+        try
+        {
+            while (true)
+            {
+                await x.SendAsync(chunk);
+                served(chunk.Length);
+            }
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+    });
 
     public string Url(string pathAndQuery) => _server.Url(pathAndQuery);
 
