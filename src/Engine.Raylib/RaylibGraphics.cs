@@ -24,6 +24,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
     private bool _inFrame;
+    private readonly uint _builtInFontTexture;
 
     // The frame being recorded and the one last drawn; swapped after a draw.
     private FrameRecord _recording = new(), _drawn = new();
@@ -31,10 +32,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private bool _texturesChanged = true;
     private bool _everDrawn;
 
-    internal RaylibGraphics(IReadOnlyList<GlyphRange> glyphs, Log? log)
+    internal RaylibGraphics(RaylibFonts fonts)
     {
-        _fonts = new RaylibFonts(glyphs, log);
+        _fonts = fonts;
+        _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
+
+    /// <summary>The textures made and not yet deleted, and their bytes (fonts' atlases not counted).</summary>
+    public int LiveTextures { get; private set; }
+    public long LiveTextureBytes { get; private set; }
+
+    /// <summary>Adds letters to a font file's atlas now (opening it if need be).</summary>
+    internal void HoldLetters(string fontFile, IReadOnlyList<GlyphRange> letters) => _fonts.Hold(fontFile, letters);
 
     // NOTE: the window's pixels, not the desktop's units: on a scaled (high-DPI) monitor the game lays out
     // and rasterises its text and art for every pixel there is, instead of being drawn small and magnified.
@@ -58,6 +67,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // NOTE: the default wrap repeats, and bilinear filtering would then bleed the far edge into this one.
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         _texturesChanged = true;
+        LiveTextures++;
+        LiveTextureBytes += (long)width * height * 4;
         return new Texture(width, height, tex);
     }
 
@@ -75,6 +86,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (texture.Native is not Texture2D tex) return;
         RL.UnloadTexture(tex);
         texture.Native = null;
+        LiveTextures--;
+        LiveTextureBytes -= (long)texture.Width * texture.Height * 4;
         _texturesChanged = true;
     }
 
@@ -90,11 +103,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void DrawRecorded()
     {
         var f = _recording;
-        var commands = f.Commands;
-        // Letters no atlas holds yet are rasterised before the frame is drawn, all of a frame's at once.
-        for (int i = 0; i < commands.Length; i++)
-            if (commands[i].Op == Op.Text) _fonts.Want(f.Fonts[(int)commands[i].Texture], f.Codepoints.Slice(commands[i].Start, commands[i].Count));
-        _fonts.BuildWanted();
+        WantGlyphs(f);
         RL.BeginDrawing();
         // raylib scales the desktop's units up to the window's pixels on a high-DPI monitor; the frame is
         // recorded in the window's pixels already.
@@ -102,6 +111,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         RL.ClearBackground(f.Clear);
         // A mirrored sprite winds its quad the other way round; nothing drawn in 2D wants culling.
         Rlgl.DisableBackfaceCulling();
+        var commands = f.Commands;
         for (int i = 0; i < commands.Length; i++) Replay(f, in commands[i]);
         if (_clips.Count > 0)
         {
@@ -112,6 +122,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         (_recording, _drawn) = (_drawn, _recording);
         _texturesChanged = false;
         _everDrawn = true;
+    }
+
+    // Every letter the frame draws is in its face's atlas before the frame is drawn: atlases grow here.
+    private void WantGlyphs(FrameRecord f)
+    {
+        var commands = f.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Op != Op.Text) continue;
+            var font = f.Fonts[(int)commands[i].Texture];
+            var cps = f.Codepoints.Slice(commands[i].Start, commands[i].Count);
+            for (int k = 0; k < cps.Length; k++)
+                if (cps[k] != ' ' && cps[k] != '\t') _fonts.Want(font.FaceFor(cps[k]), cps[k]);
+        }
+        _fonts.Grow();
     }
 
     /// <summary>Swaps the drawn frame to the screen; raylib also reads window events here.</summary>
@@ -247,12 +272,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private void ReplayText(FontFace font, ReadOnlySpan<int> cps, Vector2 topLeft, float pixelSize, RlColor color)
     {
-        var first = _fonts.Get(font);
+        var f = _fonts.Get(font);
         // The built-in pixel font has no spacing of its own; raylib spaces it a tenth of its size.
-        if (first.BuiltIn)
+        if (f.Texture.Id == _builtInFontTexture)
         {
             fixed (int* p = cps)
-                RL.DrawTextCodepoints(first.Pages[0], p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
+                RL.DrawTextCodepoints(f, p, cps.Length, topLeft, pixelSize, pixelSize / 10f, color);
             return;
         }
         // Each glyph is drawn where the layout measured it, with the face that has it (a fallback for a
@@ -269,10 +294,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             var face = font.FaceFor(cp);
             if (cp != ' ' && cp != '\t')
             {
-                var atlas = face == font ? first : _fonts.Get(face);
-                float size = atlas.BuiltIn ? pixelSize : pixelSize * face.LineBoxPerEm;
-                float top = face == font ? firstTop : atlas.BuiltIn ? topLeft.Y : baseline - pixelSize * face.AscentPerEm;
-                RL.DrawTextCodepoint(atlas.PageFor(cp), cp, new Vector2(x, top), size, color);
+                var atlas = face == font ? f : _fonts.Get(face);
+                bool builtIn = atlas.Texture.Id == _builtInFontTexture;
+                float size = builtIn ? pixelSize : pixelSize * face.LineBoxPerEm;
+                float top = face == font ? firstTop : builtIn ? topLeft.Y : baseline - pixelSize * face.AscentPerEm;
+                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, top), size, color);
             }
             x += font.Advance(cp, pixelSize);
         }

@@ -37,11 +37,14 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     private int _refreshRate;
 
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
-    /// <param name="glyphs">The code points the fonts must draw: those of every language the game shows.</param>
+    /// <param name="glyphs">The code points the fonts hold from the start; any other is added the first time a frame draws it.</param>
     /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
-    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false)
+    /// <param name="fontFiles">Font files whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
+    public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false,
+        IReadOnlyList<string>? fontFiles = null)
     {
         _log = log;
+        var fonts = new RaylibFonts(glyphs, log, fontFiles);
         NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden, so a window asked larger than the screen is made to fit before anyone sees it.
@@ -61,7 +64,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
         RL.SetTargetFPS(0);
         _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        _graphics = new RaylibGraphics(glyphs, log);
+        _graphics = new RaylibGraphics(fonts);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
     }
@@ -89,6 +92,36 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         if (rgba.Length < width * height * 4) return;
         fixed (byte* p = rgba)
             RL.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>The window's icon once <paramref name="icon"/> has drawn it (null: the system's icon stays); checked each frame.</summary>
+    public void SetIconWhenDrawn(Task<byte[]?> icon, int width, int height) => _icon = (icon, width, height);
+
+    private (Task<byte[]?> Pixels, int Width, int Height)? _icon;
+
+    private void SetIconOnceDrawn()
+    {
+        if (_icon is not { } icon || !icon.Pixels.IsCompleted) return;
+        _icon = null;
+        // A fault was logged by whoever drew it; the window keeps the system's icon.
+        if (icon.Pixels.IsCompletedSuccessfully && icon.Pixels.Result is { } rgba) SetIcon(rgba, icon.Width, icon.Height);
+    }
+
+    /// <summary>
+    /// Once <paramref name="letters"/> is worked out (on a worker), after the first frame is shown, each font
+    /// file's atlas takes them, one file a frame: the letters of the language on screen are then in place
+    /// before a screen first shows them, and the first frame never waits for them.
+    /// </summary>
+    public void HoldLettersWhenReady(IReadOnlyList<string> fontFiles, Task<IReadOnlyList<GlyphRange>> letters) =>
+        _letters = (new Queue<string>(fontFiles), letters);
+
+    private (Queue<string> Files, Task<IReadOnlyList<GlyphRange>> Letters)? _letters;
+
+    private void HoldLettersOnceReady()
+    {
+        if (_letters is not { } pending || !pending.Letters.IsCompleted) return;
+        if (!pending.Letters.IsCompletedSuccessfully || pending.Files.Count == 0) { _letters = null; return; }
+        _graphics.HoldLetters(pending.Files.Dequeue(), pending.Letters.Result);
     }
 
     public bool KeepFrame { private get; set; }
@@ -192,6 +225,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
 
     public void Present()
     {
+        SetIconOnceDrawn();
         bool background = InBackground || RL.IsWindowMinimized();
         // A window made larger shows garbage where nothing was drawn yet; it is drawn at once.
         bool forced = KeepFrame || RL.IsWindowResized();
@@ -204,6 +238,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _graphics.DrawRecorded();
         if (KeepFrame) KeepLastFrame();
         _graphics.EndDrawing();
+        // After the frame is on screen: the first one never waits for the letters.
+        HoldLettersOnceReady();
     }
 
     public bool TrySaveScreenshot(string path, out string error)

@@ -11,7 +11,7 @@ namespace LittleFixes.Benchmarks.Harness;
 /// frames allocate, measured inside.
 ///
 /// <code>
-/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- idle --app DIR/LittleFixes [--app OTHER] [--runs 3] [--seconds 10]
+/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- idle --app DIR/LittleFixes [--app OTHER] [--runs 3] [--seconds 10] [--trivial]
 /// dotnet run -c Release --project bench/Benchmarks -- alloc
 /// </code>
 /// "idle" starts the built game in a window, waits out the start-up bar at the home screen (or a level
@@ -28,7 +28,7 @@ namespace LittleFixes.Benchmarks.Harness;
 /// </summary>
 public static class FrameHarness
 {
-    private const string Usage = "usage: idle --app PATH [--app PATH]... [--runs N] [--seconds S] [--settings FILE] [--level N] | alloc";
+    private const string Usage = "usage: idle --app PATH [--app PATH]... [--runs N] [--seconds S] [--settings FILE] [--level N] [--trivial] | alloc";
 
     public static int Measure(string mode, string[] args) => mode == "alloc" ? Allocations() : Idle(args);
 
@@ -38,6 +38,7 @@ public static class FrameHarness
         int runs = 3;
         double seconds = 10;
         string? settings = null, level = null;
+        bool trivial = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,6 +48,7 @@ public static class FrameHarness
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
                 case "--level" when i + 1 < args.Length: level = args[++i]; break;
+                case "--trivial": trivial = true; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -67,6 +69,9 @@ public static class FrameHarness
         try
         {
             string s = seconds.ToString(CultureInfo.InvariantCulture);
+            Console.WriteLine($"before: {TrivialApps.Load()}");
+            // The floor: the trivial window drawing 200 moving quads at 60 frames a second.
+            if (trivial) apps.Add(TrivialApps.Publish(work.FullName, window: true));
             // The start-up bar (3.3 s) and the home screen's first, slow frames are over after 8 s.
             string script = Path.Combine(work.FullName, "idle.script");
             File.WriteAllLines(script, new[] { "wait 8", "state", "wait " + s, "state", "focus lost", "wait 1", "state", "wait " + s, "state", "quit" });
@@ -76,6 +81,7 @@ public static class FrameHarness
                 {
                     var data = Directory.CreateDirectory(Path.Combine(work.FullName, $"data-{r}-{a}")).FullName;
                     var gameArgs = new List<string> { "--script", script, "--data-dir", data };
+                    if (trivial && a == apps.Count - 1) gameArgs.AddRange(new[] { "--quads", "200" });
                     if (settings != null) gameArgs.AddRange(new[] { "--settings", settings });
                     if (level != null) gameArgs.AddRange(new[] { "--level", level });
                     var samples = Sampled(apps[a], gameArgs);
@@ -83,7 +89,7 @@ public static class FrameHarness
                     results[a].Add(samples[0], samples[1], focused: true);
                     results[a].Add(samples[2], samples[3], focused: false);
                 }
-            Console.WriteLine($"at {(level != null ? "level " + level + ", left idle," : "the home screen")} in the window, {runs} runs of {s} s each: CPU cores (CPU seconds per wall second) and frames per second");
+            Console.WriteLine($"at {(level != null ? "level " + level + ", left idle," : "the home screen")} in the window, {runs} runs of {s} s each: CPU cores (CPU seconds per wall second) and frames per second; after: {TrivialApps.Load()}");
             for (int a = 0; a < apps.Count; a++)
             {
                 Console.WriteLine($"  {apps[a]}");

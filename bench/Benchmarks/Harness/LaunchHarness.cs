@@ -11,9 +11,14 @@ namespace LittleFixes.Benchmarks.Harness;
 /// several builds compared in one run share the machine's mood.
 ///
 /// <code>
-/// dotnet run -c Release --project bench/Benchmarks -- start --app DIR/LittleFixes [--app OTHER] [--runs 10] [--window]
+/// dotnet run -c Release --project bench/Benchmarks -- start --app DIR/LittleFixes [--app OTHER] [--runs 10] [--window] [--trivial]
 /// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- level --app DIR/LittleFixes [--runs 5]
+/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- run [--runs 10]
 /// </code>
+/// <c>--trivial</c> adds the trivial app of the same kind (the one-texture window, or the console app
+/// headless; see <see cref="TrivialApps"/>), built by the harness, and gives each app's figures as
+/// ratios to it. "run" times the README's <c>dotnet run --project src/Game</c> to the first frame in a
+/// window, nothing changed since the last run, against <c>dotnet run</c> of the trivial window's project.
 /// A window run needs a display (run the harness under <c>xvfb-run -a</c>). Every run gets a fresh data
 /// folder, so each is a first launch as far as the player's save goes. The game's cache folder is the
 /// harness's own (XDG_CACHE_HOME is pointed into its scratch folder, so nothing else on the machine
@@ -22,14 +27,14 @@ namespace LittleFixes.Benchmarks.Harness;
 public static class LaunchHarness
 {
     private const string Usage =
-        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--settings FILE]";
+        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--settings FILE] [--trivial] | run [--runs N]";
 
     public static int Measure(string mode, string[] args)
     {
         var apps = new List<string>();
         int runs = mode == "level" ? 5 : 10;
         bool window = mode == "level";
-        bool clearCache = false;
+        bool clearCache = false, trivial = mode == "run";
         string? settings = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,13 +44,15 @@ public static class LaunchHarness
                 case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--clear-cache": clearCache = true; break;
+                case "--trivial": trivial = true; break;
                 case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
-        if (apps.Count == 0 || runs < 1)
+        if (mode == "run") window = true;
+        if ((apps.Count == 0 && mode != "run") || runs < 1)
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -60,6 +67,9 @@ public static class LaunchHarness
         _cacheHome = Path.Combine(work.FullName, "cache");
         try
         {
+            Console.WriteLine($"before: {TrivialApps.Load()}");
+            if (mode == "run") return DotnetRuns(runs, work.FullName);
+            if (trivial && mode == "start") apps.Add(TrivialApps.Publish(work.FullName, window));
             return mode == "level"
                 ? LevelLoads(apps, runs, clearCache, settings, work.FullName)
                 : Starts(apps, runs, window, clearCache, settings, work.FullName);
@@ -81,8 +91,53 @@ public static class LaunchHarness
             for (int a = 0; a < apps.Count; a++)
                 times[a].Add(TimeToFirstFrame(apps[a], window, script, settings, work, clearCache));
 
-        Console.WriteLine($"cold start to the first frame, {(window ? "window" : "headless")}, {runs} runs{(clearCache ? ", caches emptied before each" : "")}");
+        Console.WriteLine($"cold start to the first frame, {(window ? "window" : "headless")}, {runs} runs{(clearCache ? ", caches emptied before each" : "")}; after: {TrivialApps.Load()}");
         for (int a = 0; a < apps.Count; a++) Console.WriteLine($"  {Summary(times[a], "s")}  {apps[a]}");
+        Ratios(apps, times);
+        return 0;
+    }
+
+    // Each app's min, median and max over the last app's (the trivial one, when it was asked for).
+    private static void Ratios(List<string> apps, List<List<double>> times)
+    {
+        if (apps.Count < 2 || !Path.GetFileName(apps[^1]).StartsWith("Trivial", StringComparison.Ordinal)) return;
+        var floor = Stats(times[^1]);
+        for (int a = 0; a < apps.Count - 1; a++)
+        {
+            var s = Stats(times[a]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {s.Min / floor.Min:0.00}x/{s.Median / floor.Median:0.00}x/{s.Max / floor.Max:0.00}x the trivial app (min/median/max)  {apps[a]}"));
+        }
+    }
+
+    internal static (double Min, double Median, double Max) Stats(List<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        return (v[0], v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2, v[^1]);
+    }
+
+    // The README's dotnet run, warm: one run first builds what is out of date and is not counted.
+    private static int DotnetRuns(int runs, string work)
+    {
+        string script = Path.Combine(work, "first-frame.script");
+        File.WriteAllLines(script, new[] { "state", "quit" });
+        var projects = new List<string> { Path.Combine(TrivialApps.Repo, "src/Game"), TrivialApps.WindowProject };
+        var times = projects.Select(_ => new List<double>()).ToList();
+        double Once(string project)
+        {
+            var run = new Run("dotnet", new List<string> { "run", "--project", project, "--", "--script", script, "--data-dir", NewDataFolder(work) }, TrivialApps.Repo);
+            double first = run.WaitForLine(TimeSpan.FromSeconds(300)) ?? throw new InvalidOperationException($"{project}: no first frame\n{run.Errors}");
+            run.Finish();
+            return first;
+        }
+        foreach (var p in projects) Once(p);
+        for (int r = 0; r < runs; r++)
+            for (int p = 0; p < projects.Count; p++)
+                times[p].Add(Once(projects[p]));
+        Console.WriteLine($"dotnet run --project P to the first frame in a window, nothing changed, {runs} runs; after: {TrivialApps.Load()}");
+        for (int p = 0; p < projects.Count; p++) Console.WriteLine($"  {Summary(times[p], "s")}  {projects[p]}");
+        var names = new List<string> { projects[0], "TrivialWindow" };
+        Ratios(names, times);
         return 0;
     }
 
@@ -162,10 +217,9 @@ public static class LaunchHarness
 
     private static string Summary(List<double> values, string unit, double scale = 1)
     {
-        var v = values.Select(x => x * scale).OrderBy(x => x).ToArray();
-        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        var (min, median, max) = Stats(values.Select(x => x * scale).ToList());
         string f = unit == "s" ? "0.000" : "0.0";
-        return string.Create(CultureInfo.InvariantCulture, $"{v[0].ToString(f)}/{median.ToString(f)}/{v[^1].ToString(f)} {unit} (min/median/max)");
+        return string.Create(CultureInfo.InvariantCulture, $"{min.ToString(f)}/{median.ToString(f)}/{max.ToString(f)} {unit} (min/median/max)");
     }
 
     // The game's caches for every run of this harness: XDG_CACHE_HOME/LittleFixes.
@@ -185,14 +239,14 @@ public static class LaunchHarness
         private readonly System.Collections.Concurrent.BlockingCollection<double> _lines = new();
         private readonly System.Text.StringBuilder _errors = new();
 
-        public Run(string app, List<string> args)
+        public Run(string app, List<string> args, string? workingDirectory = null)
         {
             var psi = new ProcessStartInfo(app)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(app)!,
+                WorkingDirectory = workingDirectory ?? Path.GetDirectoryName(app)!,
             };
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["XDG_CACHE_HOME"] = _cacheHome;

@@ -150,6 +150,13 @@ public sealed class AssetDatabase
 
     private static object? LoadBoxed<T>(AssetDatabase assets, string path) where T : class, IAsset<T> => assets.Load<T>(path);
 
+    /// <summary>The assets of type T loaded so far (failed loads left out).</summary>
+    public IEnumerable<T> Loaded<T>() where T : class
+    {
+        foreach (var (key, asset) in _cache)
+            if (key.Item1 == typeof(T) && asset is T loaded) yield return loaded;
+    }
+
     /// <summary>Drops a cached asset so the next load reads it again.</summary>
     public void Forget<T>(string path) => _cache.Remove((typeof(T), path));
 

@@ -117,6 +117,7 @@ public sealed partial class Runtime
         Scenes.EndOfFrame();
         FlushDestroys();
         Sweep();
+        ReleaseArtIfAsked();
     }
 
     private void Walk(DeferredList<Component> list, Action<Component> call)

@@ -93,11 +93,14 @@ public sealed class SceneManager
             return null;
         }
         var old = Active;
+        bool replaces = old.Roots.Count > 0;
         var scene = new Scene(_runtime, file.Name, buildIndex);
         Active = scene;
         _runtime.DestroySceneNow(old);
         file.Instantiate(_runtime, scene, roots);
         foreach (var root in roots) Rendering.ArtPreparation.Prepare(_runtime, root);
+        // The old scene's pictures the new one does not show are let go at the end of the frame.
+        if (replaces) _runtime.ReleaseUnusedArt();
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -11,21 +11,50 @@ namespace LittleFixes.Engine.Rendering;
 /// </summary>
 internal static class ArtPreparation
 {
-    public static void Prepare(Runtime runtime, GameObject root)
+    public static void Prepare(Runtime runtime, GameObject root, List<Sprite>? prepared = null)
     {
         var graphics = runtime.Graphics;
         if (graphics is NullGraphics) return;
         float ppu = runtime.MainCamera?.PixelsPerUnit ?? 0;
         if (!(ppu > 0)) return;
-        Walk(graphics, root.Transform, ppu);
+        Walk(graphics, root.Transform, ppu, prepared);
     }
 
-    private static void Walk(IGraphics graphics, Transform t, float ppu)
+    private static void Walk(IGraphics graphics, Transform t, float ppu, List<Sprite>? prepared)
     {
         var components = t.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is IPreparesArt art) art.PrepareArt(graphics, ppu);
-        for (int c = 0; c < t.ChildCount; c++) Walk(graphics, t.GetChild(c), ppu);
+            if (prepared != null && components[i] is IHoldsArt holds) Collect(holds, prepared);
+        }
+        for (int c = 0; c < t.ChildCount; c++) Walk(graphics, t.GetChild(c), ppu, prepared);
+    }
+
+    private static void Collect(IHoldsArt holds, List<Sprite> prepared)
+    {
+        var set = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        holds.CollectArt(set);
+        foreach (var sprite in set)
+            if (sprite.IsPrepared && !prepared.Contains(sprite)) prepared.Add(sprite);
+    }
+
+    /// <summary>
+    /// Makes textures of sprites prepared ahead whose pixels are ready, for at most <paramref name="budgetMs"/>
+    /// of this frame (one at least); those still rasterising wait for a later frame. True when none is left.
+    /// </summary>
+    public static bool MakeTexturesAhead(IGraphics graphics, List<Sprite> ahead, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            var sprite = ahead[i];
+            if (!sprite.IsPrepared) { ahead.RemoveAt(i--); continue; }
+            if (!sprite.MakePreparedTexture(graphics)) continue;
+            ahead.RemoveAt(i--);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return ahead.Count == 0;
     }
 
     /// <summary>The larger of a transform's two axis scales.</summary>

@@ -11,9 +11,24 @@ public sealed class NullGraphics(int width = 1080, int height = 1920) : IGraphic
     public int DrawCalls { get; private set; }
     private int _calls;
 
-    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(width, height);
+    /// <summary>The textures made and not yet deleted, as a window would hold them.</summary>
+    public int LiveTextures { get; private set; }
+    private static readonly object Live = new();
+
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        LiveTextures++;
+        return new(width, height, Live);
+    }
+
     public void UpdateTexture(Texture texture, RectInt region, ReadOnlySpan<byte> rgba) { }
-    public void DeleteTexture(Texture texture) { }
+
+    public void DeleteTexture(Texture texture)
+    {
+        if (texture.Native != Live) return;
+        texture.Native = null;
+        LiveTextures--;
+    }
     public void BeginFrame(Color clear) => _calls = 0;
     public void EndFrame() => DrawCalls = _calls;
     public void DrawQuad(Texture? texture, in Quad quad, Color tint) => _calls++;

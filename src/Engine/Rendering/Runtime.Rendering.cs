@@ -20,6 +20,48 @@ public sealed partial class Runtime
         }
     }
 
+    private bool _releaseArt;
+    private readonly List<Sprite> _texturesAhead = new();
+
+    /// <summary>
+    /// Gets a template's art ready before it is cloned (the next level, while another screen shows): every
+    /// picture it can show starts rasterising on workers, and once ready each is made into its texture,
+    /// a few a frame, so the clone's first frame draws what is made already.
+    /// </summary>
+    public void PrepareArtAhead(GameObject template)
+    {
+        _aheadTemplate = template;
+        Rendering.ArtPreparation.Prepare(this, template, _texturesAhead);
+    }
+
+    // The template got ready last: its art is kept by a release, as it is about to be shown.
+    private GameObject? _aheadTemplate;
+
+    // A slice of each frame for the textures prepared ahead: well inside a frame, so nothing stutters.
+    private const double AheadBudgetMs = 2;
+
+    private void MakeTexturesAhead()
+    {
+        if (_texturesAhead.Count > 0) Rendering.ArtPreparation.MakeTexturesAhead(Graphics, _texturesAhead, AheadBudgetMs);
+    }
+
+    /// <summary>
+    /// At the end of this frame, every loaded picture no object in the open scenes can show gives back its
+    /// texture and its drawing (see <see cref="Rendering.ArtRelease"/>): a level calls it as the next one
+    /// replaces it, so a long session holds the art of the level on screen, not of every level played.
+    /// </summary>
+    public void ReleaseUnusedArt() => _releaseArt = true;
+
+    /// <summary>Pictures given back by the last release (for the tests and the log).</summary>
+    public int ArtReleased { get; private set; }
+
+    private void ReleaseArtIfAsked()
+    {
+        if (!_releaseArt) return;
+        _releaseArt = false;
+        ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
+    }
+
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
 
@@ -36,6 +78,7 @@ public sealed partial class Runtime
     /// <summary>Draws the frame: world renderers in order, then the overlays over them.</summary>
     public void Render()
     {
+        MakeTexturesAhead();
         var g = Graphics;
         _context ??= new RenderContext(this);
         _context.BeginFrame(MainCamera);

@@ -27,7 +27,7 @@ public sealed class Sprite : IAsset<Sprite>
     private readonly byte[]? _pixels;
     private readonly int _pixelWidth, _pixelHeight;
     private readonly DiskCache? _cache;
-    private readonly Lazy<SvgPicture>? _picture;
+    private Lazy<SvgPicture>? _picture;
     private readonly Lazy<string?>? _fileKey;
     private Texture? _texture;
     private float _texturePpu;
@@ -49,9 +49,29 @@ public sealed class Sprite : IAsset<Sprite>
         _cache = cache;
         if (svgFile != null)
         {
-            _picture = new Lazy<SvgPicture>(() => SvgRasterizer.Parse(svgFile), LazyThreadSafetyMode.ExecutionAndPublication);
+            _picture = NewPicture(svgFile);
             _fileKey = new Lazy<string?>(() => DiskCache.FileKey(svgFile, RasterVersion), LazyThreadSafetyMode.ExecutionAndPublication);
         }
+    }
+
+    private static Lazy<SvgPicture> NewPicture(string svgFile) =>
+        new(() => SvgRasterizer.Parse(svgFile), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Gives back the texture, a rasterising started ahead and the drawing read from the SVG file; all are
+    /// made again when the sprite is next drawn. True when it held any of them.
+    /// </summary>
+    public bool Release()
+    {
+        bool held = _texture != null || _prepared != null || _picture?.IsValueCreated == true;
+        if (_texture != null) _textureOwner?.DeleteTexture(_texture);
+        _texture = null;
+        _textureOwner = null;
+        _texturePpu = 0;
+        _prepared = null;
+        // NOTE: a worker still rasterising from the old drawing keeps it until it is done; it is never disposed under it.
+        if (_svgFile != null && _picture!.IsValueCreated) _picture = NewPicture(_svgFile);
+        return held;
     }
 
     /// <summary>The colour of an SVG that is one plain rectangle over its whole area, drawn as a stretched pixel; null otherwise.</summary>
@@ -97,7 +117,7 @@ public sealed class Sprite : IAsset<Sprite>
         // NOTE: a headless screen draws nothing, so it gets a texture of the right size without the pixels.
         if (graphics is NullGraphics)
         {
-            _texture = new Texture(w, h);
+            _texture = graphics.CreateTexture(w, h, ReadOnlySpan<byte>.Empty);
             return _texture;
         }
         if (FlatColor is { } flat)
@@ -146,6 +166,20 @@ public sealed class Sprite : IAsset<Sprite>
         // A fault is kept by the Lazy and met again where the sprite is drawn, as without preparing.
         BackgroundWork.Run(() => _ = pixels.Value);
     }
+
+    /// <summary>
+    /// Makes the texture from a preparation whose pixels are ready, ahead of the first draw; false when
+    /// there is none, it is still being rasterised, or the texture is made already.
+    /// </summary>
+    public bool MakePreparedTexture(IGraphics graphics)
+    {
+        if (_prepared is not { } job || !job.Pixels.IsValueCreated) return false;
+        GetTexture(graphics, job.Ppu);
+        return true;
+    }
+
+    /// <summary>A texture is made and held for drawing.</summary>
+    public bool HoldsTexture => _texture != null;
 
     /// <summary>True while a preparation has been started and its texture not yet made.</summary>
     public bool IsPrepared => _prepared != null;

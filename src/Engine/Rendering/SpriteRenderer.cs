@@ -1,8 +1,13 @@
 namespace LittleFixes.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's place, pivot on the object's origin, tinted and optionally mirrored.</summary>
-public sealed class SpriteRenderer : Renderer, Animation.ITintable, IPreparesArt
+public sealed class SpriteRenderer : Renderer, Animation.ITintable, IPreparesArt, IHoldsArt
 {
+    void IHoldsArt.CollectArt(HashSet<Sprite> into)
+    {
+        if (Sprite != null) into.Add(Sprite);
+    }
+
     Color Animation.ITintable.Tint { get => Color; set => Color = value; }
 
     // As drawing does: never below the screen's density, larger when scaled up.

@@ -5,8 +5,10 @@ namespace LittleFixes.Engine.Skeletal;
 /// stopped) during the animation phase of the frame and draws at its object's place, scale and rotation.
 /// <see cref="initialAnimation"/> starts when the object first wakes, unless something set track 0 earlier.
 /// </summary>
-public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton, IPreparesArt
+public sealed class SkeletonAnimation : Renderer, IAnimatedSkeleton, IPreparesArt, IHoldsArt
 {
+    void IHoldsArt.CollectArt(HashSet<Sprite> into) => SkeletonDrawer.CollectArt(skeletonDataAsset, into);
+
     public SkeletonData? skeletonDataAsset;
     public string initialAnimation = "";
     public bool loop = true;

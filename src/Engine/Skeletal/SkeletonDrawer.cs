@@ -64,6 +64,15 @@ internal static class SkeletonDrawer
                 attachment.Sprite.Prepare(graphics, MathF.Max(attachment.MaxScale, attachment.SetupScale) * pixelsPerSkeletonUnit);
     }
 
+    /// <summary>Every image the skeleton can show.</summary>
+    internal static void CollectArt(SkeletonData? data, HashSet<Sprite> into)
+    {
+        if (data == null) return;
+        foreach (var slot in data.Slots)
+            foreach (var attachment in slot.Attachments.Values)
+                into.Add(attachment.Sprite);
+    }
+
     /// <summary>Skeleton units to screen pixels: the skeleton's origin at a screen point, so many pixels per unit, y turned down.</summary>
     public static Matrix3x2 ScreenMapping(Vector2 screenOrigin, float pixelsPerUnit) =>
         Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Matrix3x2.CreateTranslation(screenOrigin);

@@ -8,8 +8,10 @@ namespace LittleFixes.Engine.Skeletal;
 /// reference pixels to a skeleton unit, so it grows and shrinks with the interface.
 /// It plays in game time unless <see cref="unscaledTime"/> is set.
 /// </summary>
-public sealed class SkeletonGraphic : UI.UiElement, IAnimatedSkeleton
+public sealed class SkeletonGraphic : UI.UiElement, IAnimatedSkeleton, IHoldsArt
 {
+    void IHoldsArt.CollectArt(HashSet<Sprite> into) => SkeletonDrawer.CollectArt(skeletonDataAsset, into);
+
     public SkeletonData? skeletonDataAsset;
     public string initialAnimation = "";
     public bool loop = true;

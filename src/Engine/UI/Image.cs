@@ -8,8 +8,13 @@ namespace LittleFixes.Engine.UI;
 /// along the bottom that the button presses into. It catches the pointer when
 /// <see cref="raycastTarget"/> is set.
 /// </summary>
-public class Image : UiElement, Animation.ITintable
+public class Image : UiElement, Animation.ITintable, IHoldsArt
 {
+    void IHoldsArt.CollectArt(HashSet<Sprite> into)
+    {
+        if (sprite != null) into.Add(sprite);
+    }
+
     Color Animation.ITintable.Tint { get => color; set => color = value; }
 
     public Sprite? sprite;

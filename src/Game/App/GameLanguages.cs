@@ -46,14 +46,15 @@ public static class GameLanguages
     };
 
     /// <summary>
-    /// The glyphs the window's fonts are built with at start: Basic Latin and Latin-1, the alphabet of each
-    /// language the term table has where it is listed here, and every letter its texts use in both cases (so
-    /// a new language's column brings its own letters), but for the letters of <see cref="DrawnWhenShown"/>.
-    /// Far fewer than <see cref="Glyphs"/> (every range the game could need), so the atlas is rasterised in
-    /// a fraction of the time. A table that cannot be read gives the whole of <see cref="Glyphs"/>; the
-    /// table's own loader reports it.
+    /// The glyphs the window's fonts are built with: Basic Latin and Latin-1, the alphabet of each language
+    /// the term table has where it is listed here, and every letter its texts use in both cases (so a new
+    /// language's column brings its own letters). Far fewer than <see cref="Glyphs"/> (every
+    /// range the game could need), so the atlas is rasterised in a fraction of the time. A table that
+    /// cannot be read gives the whole of <see cref="Glyphs"/>; the table's own loader reports it.
+    /// With <paramref name="language"/> (a code of the table, "vi-VN"), only that language's letters and
+    /// alphabet beyond the two Latin blocks; a code the table lacks gives its first language's.
     /// </summary>
-    public static GlyphRange[] GlyphsInUse(string assetsDirectory)
+    public static GlyphRange[] GlyphsInUse(string assetsDirectory, string? language = null)
     {
         LocalizationTable table;
         try
@@ -66,18 +67,20 @@ public static class GameLanguages
             return Glyphs;
         }
         var ranges = new List<GlyphRange> { Glyphs[0], Glyphs[1] };
-        foreach (var language in table.Languages)
+        int only = language == null ? -1 : System.Math.Max(0, IndexOf(table, language));
+        for (int i = 0; i < table.Languages.Count; i++)
         {
-            var prefix = language.Code.Split('-', '_')[0];
+            if (only >= 0 && i != only) continue;
+            var prefix = table.Languages[i].Code.Split('-', '_')[0];
             if (Alphabets.TryGetValue(prefix, out var alphabet)) ranges.AddRange(alphabet);
         }
         var used = new SortedSet<int>();
         foreach (var term in table.Terms)
             for (int i = 0; i < table.Languages.Count; i++)
-                if (table.TryGet(term, i, out var text))
+                if ((only < 0 || i == only) && table.TryGet(term, i, out var text))
                     foreach (var rune in text.EnumerateRunes())
                     {
-                        if (rune.Value < 0x20 || DrawnWhenShown(rune.Value)) continue;
+                        if (rune.Value < 0x20) continue;
                         used.Add(rune.Value);
                         used.Add(Rune.ToUpperInvariant(rune).Value);
                         used.Add(Rune.ToLowerInvariant(rune).Value);
@@ -86,12 +89,12 @@ public static class GameLanguages
         return ranges.ToArray();
     }
 
-    /// <summary>
-    /// The letters of the scripts with a face of their own (the CJK punctuation, kana, Hangul, the
-    /// ideographs, the full-width forms): hundreds of large glyphs that the window rasterises only once a
-    /// text shows them, so a player who never picks Japanese, Korean or Chinese never waits for them.
-    /// </summary>
-    public static bool DrawnWhenShown(int codepoint) => codepoint >= 0x2E80 && codepoint <= 0xFFEF;
+    private static int IndexOf(LocalizationTable table, string code)
+    {
+        for (int i = 0; i < table.Languages.Count; i++)
+            if (string.Equals(table.Languages[i].Code, code, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
 
     /// <summary>Tells a runtime's language service the game's key; before anything is translated.</summary>
     public static void Attach(Runtime runtime) => runtime.Localization.PrefsKey = PrefsKey;

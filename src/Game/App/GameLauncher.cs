@@ -18,7 +18,26 @@ public static class GameLauncher
     public static string AppVersion =>
         typeof(GameLauncher).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
 
-    public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+    /// <summary>
+    /// The content folder: the source tree's, when the build named it beside the program (a build of the
+    /// checkout, as dotnet run starts it), else the copy a published game carries beside it.
+    /// </summary>
+    public static string DefaultAssetsDirectory => FindAssets();
+
+    /// <summary>The file a build writes beside the program, naming the source tree's content folder.</summary>
+    public const string AssetsPointer = "LittleFixes.assets";
+
+    private static string FindAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "Assets");
+        try
+        {
+            var pointer = Path.Combine(AppContext.BaseDirectory, AssetsPointer);
+            if (File.Exists(pointer) && File.ReadAllText(pointer).Trim() is { Length: > 0 } named && Directory.Exists(named)) return named;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return beside;
+    }
 
     private static int BadArguments(TextWriter errors, string fault)
     {
@@ -155,6 +174,7 @@ public static class GameLauncher
             return null;
         }
 
+        WindowFactory.HoldLetters(platform, prefs.GetString(GameLanguages.PrefsKey, ""));
         services.Options = options;
         // --level starts in that level, as the developer switches of TestFeature do, over every settings file.
         if (options.Level is int level)

@@ -55,6 +55,8 @@ public sealed partial class GameController
             return;
         }
         levelclone = Runtime.Instantiate(leveltemp);
+        // The last level's pictures that this one does not show are given back at the end of the frame.
+        Runtime.ReleaseUnusedArt();
         if (loading != null) levelclone.SetActive(false);
         if (txtLevel != null) TextTermLevel = txtLevel.text;
         txtGuide?.GameObject.SetActive(true);

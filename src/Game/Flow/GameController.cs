@@ -117,6 +117,7 @@ public sealed partial class GameController : Component
 
     protected override void Update()
     {
+        GetNextLevelReady();
         BannerClearance.Apply(canvasScaler?.GetComponent<Canvas>());
         HintNudgeCountdown();
         ShowHintPrice();

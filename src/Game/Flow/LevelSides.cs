@@ -140,6 +140,8 @@ public sealed class LevelSides : Component
     private void Show(SpriteRenderer? side, Sprite? column, RectF bounds, bool onLeft)
     {
         if (side == null) return;
+        // The last level's columns are made for it alone: their textures go with it.
+        side.Sprite?.Release();
         side.GameObject.SetActive(column != null);
         if (column == null) return;
         side.Sprite?.ReleaseTexture();

@@ -57,20 +57,27 @@ public class TermTableTests
         Assert.Empty(missing);
     }
 
+    // Once a language shows, the window takes its letters: every letter its texts use and, for Vietnamese
+    // and Russian, the whole alphabet (a typed name draws too), and little else.
     [Fact]
-    public void The_window_is_built_with_every_letter_of_the_table_and_the_alphabets_of_its_languages_and_little_else_but_the_CJK_letters_for_later()
+    public void The_window_takes_every_letter_of_the_shown_language_and_its_alphabet_and_little_else()
     {
         var assets = Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!;
-        var inUse = GameLanguages.GlyphsInUse(assets);
-        bool Has(int cp) => inUse.Any(g => cp >= g.First && cp <= g.Last);
         var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
-        foreach (var term in table.Terms)
-            for (int i = 0; i < table.Languages.Count; i++)
+        for (int i = 0; i < table.Languages.Count; i++)
+        {
+            var inUse = GameLanguages.GlyphsInUse(assets, table.Languages[i].Code);
+            bool Has(int cp) => inUse.Any(g => cp >= g.First && cp <= g.Last);
+            foreach (var term in table.Terms)
                 if (table.TryGet(term, i, out var text))
-                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value) != GameLanguages.DrawnWhenShown(r.Value), $"U+{r.Value:X4} of \"{term}\""));
-        // A Vietnamese or Russian player's typed name draws too: their whole alphabets are there.
-        Assert.All(new[] { 'Ж', 'я', 'Ё', 'ư', 'Đ', 'ỹ', 'é', 'z' }, c => Assert.True(Has(c), $"{c}"));
-        Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);
+                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value), $"U+{r.Value:X4} of the {table.Languages[i].Name} \"{term}\""));
+            // Basic Latin and Latin-1, the language's alphabet and its letters: at most a few hundred glyphs.
+            Assert.InRange(GlyphRange.Codepoints(inUse).Length, 191, 700);
+        }
+        bool In(string code, char c) => GameLanguages.GlyphsInUse(assets, code).Any(g => c >= g.First && c <= g.Last);
+        Assert.All(new[] { 'Ж', 'я', 'Ё' }, c => Assert.True(In("ru-RU", c), $"{c}"));
+        Assert.All(new[] { 'ư', 'Đ', 'ỹ' }, c => Assert.True(In("vi-VN", c), $"{c}"));
+        Assert.False(In("de-DE", 'Ж'), "German takes no Cyrillic");
     }
 
     // The CJK faces are cut to the table's letters by tools/cjk-font-subset; a letter the table dropped is

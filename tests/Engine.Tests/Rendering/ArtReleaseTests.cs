@@ -1,0 +1,46 @@
+namespace LittleFixes.Engine.Tests.Rendering;
+
+/// <summary>
+/// Once asked, at the end of the frame every loaded picture no object of the open scenes can show (hidden
+/// ones count as able to) gives back its texture, and is made again if drawn later.
+/// </summary>
+public sealed class ArtReleaseTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("lf-release-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [Fact]
+    public void Pictures_no_object_can_show_give_back_their_textures_at_the_end_of_the_frame()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Art"));
+        foreach (var name in new[] { "gone", "shown", "hidden" })
+            File.WriteAllText(Path.Combine(_root, "Art", name + ".svg"),
+                """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="4" fill="#F00"/></svg>""");
+        var graphics = new NullGraphics();
+        var runtime = new Runtime(new AssetDatabase(_root), graphics, new RecordingLog());
+        var sprites = new Dictionary<string, Sprite>();
+        foreach (var name in new[] { "gone", "shown", "hidden" })
+        {
+            var go = runtime.CreateObject(name);
+            var renderer = go.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprites[name] = runtime.Assets.Load<Sprite>("Art/" + name)!;
+            sprites[name].GetTexture(graphics, 100);
+            if (name == "hidden") go.SetActive(false);
+        }
+        runtime.Destroy(runtime.Find("gone")!);
+        runtime.Tick(1 / 60f);
+        Assert.Equal(3, graphics.LiveTextures);
+
+        runtime.ReleaseUnusedArt();
+        Assert.Equal(3, graphics.LiveTextures);
+        runtime.Tick(1 / 60f);
+        Assert.Equal(2, graphics.LiveTextures);
+        Assert.Equal(1, runtime.ArtReleased);
+        Assert.False(sprites["gone"].HoldsTexture);
+        Assert.True(sprites["shown"].HoldsTexture && sprites["hidden"].HoldsTexture);
+
+        Assert.NotNull(sprites["gone"].GetTexture(graphics, 100));
+        Assert.Equal(3, graphics.LiveTextures);
+    }
+}
