@@ -15,10 +15,13 @@ public sealed class CameraZoom
     /// <summary>0 widening, 1 settling, 2 finished.</summary>
     public int donezoom;
 
+    /// <summary>How far below the point asked for the camera closes in (and <see cref="Left"/> of it).</summary>
+    public const float Below = 0.35f, Left = 0.22f;
+
     /// <summary>Aims at a point (world units) with the target size and speeds; z stays the camera's.</summary>
     public void SetZoomInfo(Camera? cam, Vector3 point, float maxOrtho_, float speedZoom_, float speedMoveCam_)
     {
-        pointZoom = new Vector3(point.X - 0.22f, point.Y - 0.35f, cam?.Transform.Position.Z ?? point.Z);
+        pointZoom = new Vector3(point.X - Left, point.Y - Below, cam?.Transform.Position.Z ?? point.Z);
         maxOrtho = maxOrtho_;
         speedZoom = speedZoom_;
         speedMoveCam = speedMoveCam_;

@@ -316,6 +316,8 @@ public sealed class LevelController : Component
         var point = PosZoomCam != null ? PosZoomCam.Position : cam?.Transform.Position ?? Vector3.Zero;
         zoomCam = true;
         ResultStatus_ = ResultStatus.BeginZoomCam;
+        // In a landscape window the panel stands beside the scene, not under it.
+        if (Game is { } game) point = game.WinZoomAim(point, maxOrthoWin);
         SetZoomInfo(point, maxOrthoWin, speedZoomWin, speedMoveCamWin);
     }
 

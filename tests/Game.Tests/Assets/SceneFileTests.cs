@@ -271,10 +271,10 @@ public sealed class SceneFileTests : IDisposable
         game.OnPlay.SetActive(false);
         game.Win!.SetActive(true);
         Frames(1);
-        ApartAndOnScreen(_runtime, P("Win/Ribbon"), P("Win/Frame/Panel/StarLeft"), P("Win/Frame/Panel/StarMiddle"), P("Win/Frame/Panel/StarRight"),
-            P("Win/Frame/Panel/btnNext"), P("Win/Frame/Panel/btnReplay"), P("Win/Frame/Panel/btnHome"), P("Win/Frame/Panel/btnLevels"),
-            P("Win/Frame/Panel/Caption_replay"), P("Win/Frame/Panel/Caption_home"), P("Win/Frame/Panel/Caption_select_level"));
-        BigEnoughToTap(canvas, P("Win/Frame/Panel/btnNext"), P("Win/Frame/Panel/btnReplay"), P("Win/Frame/Panel/btnHome"), P("Win/Frame/Panel/btnLevels"));
+        ApartAndOnScreen(_runtime, P("Win/Aside/Card/Ribbon"), P("Win/Aside/Card/Frame/Panel/StarLeft"), P("Win/Aside/Card/Frame/Panel/StarMiddle"), P("Win/Aside/Card/Frame/Panel/StarRight"),
+            P("Win/Aside/Card/Frame/Panel/btnNext"), P("Win/Aside/Card/Frame/Panel/btnReplay"), P("Win/Aside/Card/Frame/Panel/btnHome"), P("Win/Aside/Card/Frame/Panel/btnLevels"),
+            P("Win/Aside/Card/Frame/Panel/Caption_replay"), P("Win/Aside/Card/Frame/Panel/Caption_home"), P("Win/Aside/Card/Frame/Panel/Caption_select_level"));
+        BigEnoughToTap(canvas, P("Win/Aside/Card/Frame/Panel/btnNext"), P("Win/Aside/Card/Frame/Panel/btnReplay"), P("Win/Aside/Card/Frame/Panel/btnHome"), P("Win/Aside/Card/Frame/Panel/btnLevels"));
 
         game.Win.SetActive(false);
         game.setting!.SetActive(true);
