@@ -29,6 +29,15 @@ public sealed class TrapRunnerTests : IDisposable
         throw new Xunit.Sdk.XunitException($"level {level}'s solution has no step {step}");
     }
 
+    // The level number the local catalogue plays a template as (it may play a template at another number).
+    private static int LevelPlaying(int template)
+    {
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameAssets, "TextAsset", "Level.json")));
+        foreach (var row in catalogue.RootElement.GetProperty("info").EnumerateArray())
+            if (row.GetProperty("prefab").GetInt32() == template) return row.GetProperty("level").GetInt32();
+        throw new Xunit.Sdk.XunitException($"the catalogue plays no level from template {template}");
+    }
+
     // A press at the first point, moves every 0.1 units through the rest, a state line while still held, and the
     // release at the last point.
     private static string Held(string points)
@@ -65,7 +74,7 @@ public sealed class TrapRunnerTests : IDisposable
         var adFree = Path.Combine(_app.Dir, "ad-free.json");
         File.WriteAllText(adFree, """{ "TestFeature": { "OFF_ads": true } }""");
         var states = _app.Play("wait 3.6\n" + SolutionBefore(level, step) + lead + "state\n" + Held(tempting) + "state\nwait 1.5\nstate\n",
-            "--level", level.ToString(), "--settings", adFree);
+            "--level", LevelPlaying(level).ToString(), "--settings", adFree);
 
         var before = AppRun.Current(states[0]);
         Assert.Equal(waiting, before.GetProperty("name").GetString());

@@ -77,7 +77,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
         service.SetDefaultsAsync(new Dictionary<string, string> { ["time_delay_show_ads"] = "25", ["on_app_open"] = "0" });
 
         var fetch = service.FetchAsync(TimeSpan.Zero);
-        Assert.Equal(LastFetchStatus.Pending, service.Info.LastFetchStatus);
+        // Pending until the reply is read; a loopback reply may already be in when the call looks once before returning.
+        var first = service.Info.LastFetchStatus;
+        Assert.True(first == LastFetchStatus.Pending || fetch.IsCompleted, $"the fetch reports {first} before it is done");
         Await(fetch);
         Assert.Equal(status, service.Info.LastFetchStatus);
         Assert.Equal(reason, service.Info.LastFetchFailureReason);

@@ -65,11 +65,7 @@ public sealed class DragStep : Step
 
     public override void ShowHint(ObjectController step) => ShowHintHand(step);
 
-    public override void Gather(ObjectController step, LevelController level)
-    {
-        var t = step.Transform;
-        if (level.AllObj_Drag != null && t.ChildCount > 0) t.GetChild(0).SetParent(level.AllObj_Drag, true);
-    }
+    public override void Gather(ObjectController step, LevelController level) => GatherFirstChild(step, level.AllObj_Drag);
 
     public override void WriteState(ObjectController step, Utf8JsonWriter w)
     {

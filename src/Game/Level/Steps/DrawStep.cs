@@ -51,11 +51,7 @@ public sealed class DrawStep : Step
 
     public override void ShowHint(ObjectController step) => ShowHintHand(step);
 
-    public override void Gather(ObjectController step, LevelController level)
-    {
-        var t = step.Transform;
-        if (level.AllObj_Draw != null && t.ChildCount > 0) t.GetChild(0).SetParent(level.AllObj_Draw, true);
-    }
+    public override void Gather(ObjectController step, LevelController level) => GatherFirstChild(step, level.AllObj_Draw);
 
     public override void WriteState(ObjectController step, Utf8JsonWriter w)
     {

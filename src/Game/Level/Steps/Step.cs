@@ -54,6 +54,13 @@ public abstract class Step
     /// <summary>Moves the step's visible parts under the level's shared parents, so they show from the start.</summary>
     public abstract void Gather(ObjectController step, LevelController level);
 
+    /// <summary>The step's first child (its piece, its drawing zone) under <paramref name="shared"/>, keeping its place in the world.</summary>
+    protected static void GatherFirstChild(ObjectController step, Transform? shared)
+    {
+        var t = step.Transform;
+        if (shared != null && t.ChildCount > 0) t.GetChild(0).SetParent(shared, true);
+    }
+
     /// <summary>The names of this kind's fields in the state line's <c>current</c> object, in the order written.</summary>
     public abstract IReadOnlyList<string> StateFields { get; }
 
