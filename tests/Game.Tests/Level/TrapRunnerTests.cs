@@ -55,7 +55,7 @@ public sealed class TrapRunnerTests : IDisposable
 
     [Theory]
     // the bouquet let go on the grand vase, which is dry
-    [InlineData(43, 1, "-0.55 -1.2 0.1 -1.0 0.6 -1.05", "Bouquet")]
+    [InlineData(42, 1, "-0.55 -1.2 0.1 -1.0 0.6 -1.05", "Bouquet")]
     // the books let go on the letter slot under the returns slot
     [InlineData(44, 2, "-0.9 -3.35 0.4 -2.4 1.9 -1.85", "Books")]
     // the bucket tapped before the brushing: rinsing now would wash the paste off the brush
