@@ -25,6 +25,7 @@ internal sealed class RaylibFonts : IDisposable
     private readonly List<RaylibGlyphAtlas> _growing = new();
     private readonly List<RaylibGlyphAtlas> _all = new();
     private readonly int[] _codepoints;
+    private readonly Dictionary<string, FontFace> _measuring = new();
     // Atlases of the first letters packed on workers from the start, by full path, taken when first drawn.
     private readonly Dictionary<string, Task<(byte[]? File, RaylibGlyphAtlas.Packed? Packed)>> _ahead = new();
 
@@ -53,6 +54,13 @@ internal sealed class RaylibFonts : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, null); }
     }
 
+    private int[] FirstLetters(FontFace face)
+    {
+        if (!face.MeasuresFromFile) return _codepoints;
+        var own = Array.FindAll(_codepoints, face.HasGlyph);
+        return own.Length > 0 ? own : new[] { (int)' ' };
+    }
+
     /// <summary>The font for a face: the same file is loaded once whichever faces name it.</summary>
     public Font Get(FontFace face) => Atlas(face)?.Font ?? RL.GetFontDefault();
 
@@ -72,18 +80,37 @@ internal sealed class RaylibFonts : IDisposable
         _growing.Clear();
     }
 
-    /// <summary>Opens a file's atlas if it is not open yet and packs these letters into it on a worker, swapped in on a later frame.</summary>
-    public void Hold(string path, IReadOnlyList<GlyphRange> letters) => Load(path)?.GrowInBackground(GlyphRange.Codepoints(letters));
+    /// <summary>
+    /// Opens a file's atlas if it is not open yet and packs these letters into it on a worker, swapped in on
+    /// a later frame. Only the letters the file has are packed, and a file with none of them is left
+    /// unopened: the Japanese letters go to the Japanese face, not to Comfortaa's atlas as boxes.
+    /// </summary>
+    public void Hold(string path, IReadOnlyList<GlyphRange> letters)
+    {
+        var face = MeasuringFace(path);
+        var own = Array.FindAll(GlyphRange.Codepoints(letters), cp => cp > ' ' && face.HasGlyph(cp));
+        if (own.Length > 0) Load(path, face)?.GrowInBackground(own);
+    }
+
+    // A face read by Skia only to ask which letters a file has, one per file.
+    private FontFace MeasuringFace(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (!_measuring.TryGetValue(full, out var face)) _measuring[full] = face = new FontFace(full);
+        return face;
+    }
 
     private RaylibGlyphAtlas? Atlas(FontFace face)
     {
         if (_byFace.TryGetValue(face, out var atlas)) return atlas;
-        atlas = face.Path == null ? null : Load(face.Path);
+        atlas = face.Path == null ? null : Load(face.Path, face);
         _byFace[face] = atlas;
         return atlas;
     }
 
-    private RaylibGlyphAtlas? Load(string path)
+    // The atlas of a file; a new one starts with the first letters the file has (a face of another script
+    // has none of Basic Latin, and starts with the space alone rather than with boxes).
+    private RaylibGlyphAtlas? Load(string path, FontFace face)
     {
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
@@ -107,7 +134,7 @@ internal sealed class RaylibFonts : IDisposable
             try { data = File.ReadAllBytes(full); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log?.Error($"font {full}: {e.Message}; drawing its text with the built-in font"); }
             // NOTE: raylib answers a file it cannot parse with no glyphs rather than a failure.
-            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, null, _codepoints)) == null)
+            if (data != null && (atlas = RaylibGlyphAtlas.Open(data, null, FirstLetters(face))) == null)
                 _log?.Error($"font {full}: not a TrueType font raylib can read; drawing its text with the built-in font");
         }
         _byPath[full] = atlas;

@@ -44,22 +44,56 @@ internal sealed unsafe class RaylibGlyphAtlas : IDisposable
         fixed (int* c = codepoints)
             glyphs = RL.LoadFontData(d, file.Length, RaylibFonts.BaseSize, c, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RaylibFonts.BaseSize, RaylibFonts.Padding, 0);
-        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        int count = codepoints.Length;
+        var (width, height, rowHeight) = AtlasSize(glyphs, count);
+        var recs = (Rectangle*)RL.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        int levels = MipmapChain.FullLevels(width, height);
+        var pixels = new byte[MipmapChain.Bytes(width, height, levels, 2)];
+        // Grey and alpha, as raylib's own atlases: white glyphs whose coverage is their alpha, in rows.
+        int pad = RaylibFonts.Padding, x = pad, y = pad;
+        for (int i = 0; i < count; i++)
         {
-            RL.UnloadImage(image);
-            RL.UnloadFontData(glyphs, codepoints.Length);
-            if (recs != null) RL.MemFree(recs);
-            return null;
+            var image = glyphs[i].Image;
+            if (x + image.Width + pad > width) { x = pad; y += rowHeight; }
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            var src = (byte*)image.Data;
+            for (int row = 0; row < image.Height && src != null; row++)
+                for (int col = 0; col < image.Width; col++)
+                {
+                    int at = ((y + row) * width + x + col) * 2;
+                    pixels[at] = 255;
+                    pixels[at + 1] = src[row * image.Width + col];
+                }
+            x += image.Width + 2 * pad;
         }
-        int levels = MipmapChain.FullLevels(image.Width, image.Height);
-        var pixels = new byte[MipmapChain.Bytes(image.Width, image.Height, levels, 2)];
-        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).CopyTo(pixels);
-        MipmapChain.Fill(pixels, image.Width, image.Height, levels, 2);
-        var packed = new Packed { Glyphs = glyphs, Recs = recs, Codepoints = codepoints, Pixels = pixels, Width = image.Width, Height = image.Height, Levels = levels };
-        RL.UnloadImage(image);
-        return packed;
+        MipmapChain.Fill(pixels, width, height, levels, 2);
+        return new Packed { Glyphs = glyphs, Recs = recs, Codepoints = codepoints, Pixels = pixels, Width = width, Height = height, Levels = levels };
+    }
+
+    // The smallest power-of-two picture, no taller than wide, that the glyphs fill in rows as tall as the
+    // tallest glyph (at least the base size) and its padding. NOTE: raylib's own atlas is sized from the
+    // glyphs' area, which for a few wide glyphs (the first ideographs a frame draws) leaves the last ones
+    // out of it, each then drawn as a slice of the whole texture.
+    private static (int Width, int Height, int RowHeight) AtlasSize(GlyphInfo* glyphs, int count)
+    {
+        int pad = RaylibFonts.Padding, tallest = RaylibFonts.BaseSize;
+        for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
+        int rowHeight = tallest + 2 * pad;
+        for (int width = 64; ; width *= 2)
+        {
+            int x = pad, rows = 1;
+            bool fits = true;
+            for (int i = 0; i < count && fits; i++)
+            {
+                int w = glyphs[i].Image.Width;
+                if (w + 2 * pad > width) fits = false;
+                else if (x + w + pad > width) { x = pad; rows++; }
+                x += w + 2 * pad;
+            }
+            int height = 64;
+            while (height < rows * rowHeight + pad) height *= 2;
+            if (fits && height <= width) return (width, height, rowHeight);
+        }
     }
 
     /// <summary>An atlas of a font file's bytes holding what <paramref name="first"/> packed (or, when null, <paramref name="letters"/>); null when raylib cannot read the file.</summary>

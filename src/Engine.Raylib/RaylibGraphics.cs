@@ -283,6 +283,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // Each glyph is drawn where the layout measured it, with the face that has it (a fallback for a
         // letter the first face lacks), so the drawn text is exactly as wide as its label laid it out.
         float x = topLeft.X;
+        // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; the first face's
+        // taller box is drawn centred on the em box so glyphs are exactly as wide as they were measured, and
+        // a fallback face's letters sit on the first face's baseline.
+        float firstTop = topLeft.Y - (pixelSize * font.LineBoxPerEm - pixelSize) * 0.5f;
+        float baseline = firstTop + pixelSize * font.AscentPerEm;
         for (int i = 0; i < cps.Length; i++)
         {
             int cp = cps[i];
@@ -290,10 +295,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             if (cp != ' ' && cp != '\t')
             {
                 var atlas = face == font ? f : _fonts.Get(face);
-                // NOTE: raylib sizes a font by its ascent-to-descent height, the layout by its em; draw the
-                // taller box centred on the em box so glyphs are exactly as wide as they were measured.
-                float size = atlas.Texture.Id == _builtInFontTexture ? pixelSize : pixelSize * face.LineBoxPerEm;
-                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, topLeft.Y - (size - pixelSize) * 0.5f), size, color);
+                bool builtIn = atlas.Texture.Id == _builtInFontTexture;
+                float size = builtIn ? pixelSize : pixelSize * face.LineBoxPerEm;
+                float top = face == font ? firstTop : builtIn ? topLeft.Y : baseline - pixelSize * face.AscentPerEm;
+                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, top), size, color);
             }
             x += font.Advance(cp, pixelSize);
         }

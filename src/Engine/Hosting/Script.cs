@@ -5,7 +5,7 @@ namespace LittleFixes.Engine.Hosting;
 
 public enum ScriptVerb
 {
-    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until, Type,
+    Wait, Frames, Down, Move, Up, WorldDown, WorldMove, WorldUp, Drag, Path, Click, Key, Focus, Call, Screenshot, State, Quit, Until, Type, ScrollTo,
 }
 
 /// <summary>One line of a script, checked: its numbers are parsed and its words known.</summary>
@@ -135,6 +135,9 @@ public sealed class Script
             case "click":
                 if (rest.Length == 0) throw new ScriptException(n, "click needs the name of an interface element or of a bound operation");
                 return new ScriptCommand(n, ScriptVerb.Click, Array.Empty<float>(), rest);
+            case "scrollto":
+                if (rest.Length == 0) throw new ScriptException(n, "scrollto needs the name of an interface element in a scroll area");
+                return new ScriptCommand(n, ScriptVerb.ScrollTo, Array.Empty<float>(), rest);
             case "key":
             {
                 if (args.Length != 1) throw new ScriptException(n, $"key takes one key name, got \"{rest}\"");

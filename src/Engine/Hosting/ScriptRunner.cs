@@ -139,6 +139,7 @@ public sealed class ScriptRunner
                 return Stroke(c.Numbers[0], points);
             }
             case ScriptVerb.Click: return Click(c.Text);
+            case ScriptVerb.ScrollTo: return ScrollTo(c.Text);
             case ScriptVerb.Key: return PressKey(c.Key);
             case ScriptVerb.Type: return TypeText(c.Text);
             case ScriptVerb.Focus: RanGameCode = true; _runtime.SetFocus(c.Flag); return null;
@@ -244,6 +245,32 @@ public sealed class ScriptRunner
         yield return null;
         Feed(at, false);
         yield return null;
+    }
+
+    // Slow drags in the scroll area, each held still before its release so nothing flings on, until the
+    // element is in view; a drag that moves nothing means the element cannot come into view.
+    private IEnumerator ScrollTo(string name)
+    {
+        const int MoveFrames = 12, HoldFrames = 20, MaxDrags = 30;
+        var last = default(RectF);
+        for (int drag = 0; ; drag++)
+        {
+            if (!UI.UiQueries.ScrollTowards(_runtime, name, out var from, out var to, out var rect, out var error)) throw Fail($"scrollto {name}: {error}");
+            if (from == to) yield break;
+            if (drag > 0 && rect == last) throw Fail($"scrollto {name}: a drag does not move it, and it is not wholly in view");
+            if (drag == MaxDrags) throw Fail($"scrollto {name}: still out of view after {MaxDrags} drags");
+            last = rect;
+            Feed(from, true);
+            yield return null;
+            for (int i = 1; i <= MoveFrames; i++)
+            {
+                Feed(Vector2.Lerp(from, to, i / (float)MoveFrames), true);
+                yield return null;
+            }
+            for (int i = 0; i < HoldFrames; i++) yield return null;
+            Feed(to, false);
+            yield return null;
+        }
     }
 
     private IEnumerator PressKey(Key key)

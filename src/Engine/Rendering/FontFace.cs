@@ -50,7 +50,11 @@ public sealed class FontFace
             {
                 var m = _font.Metrics;
                 float box = (m.Descent - m.Ascent) / MeasureSize;
-                if (box > 0.5f && box < 3f) LineBoxPerEm = box;
+                if (box > 0.5f && box < 3f)
+                {
+                    LineBoxPerEm = box;
+                    AscentPerEm = -m.Ascent / MeasureSize;
+                }
             }
         }
         catch (Exception e) when (e is IOException or ArgumentException)
@@ -71,6 +75,13 @@ public sealed class FontFace
     /// draw at pixelSize times this, so text is as wide as it was measured.
     /// </summary>
     public float LineBoxPerEm { get; } = 1f;
+
+    /// <summary>
+    /// The height from the top of that box to the baseline, per em. A letter from a fallback face sits on
+    /// the first face's baseline: faces of other scripts have boxes of other heights (Noto CJK's is taller
+    /// than Comfortaa's), and centring each on the em box would lift the Latin digits of "第28关".
+    /// </summary>
+    public float AscentPerEm { get; } = 0.8f;
 
     public static float LineHeight(float pixelSize) => pixelSize * LineSpacing;
 

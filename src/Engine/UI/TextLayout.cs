@@ -10,8 +10,9 @@ public readonly record struct TextFit(float Size, bool Wrapped);
 /// Breaks text into lines that fit a width, and finds the largest size at which text fits a box.
 /// Lines break at spaces, never inside a word: a word longer than the whole width stands on a line of
 /// its own, wider than the box (and the text does not fit). A script written without spaces (Chinese,
-/// Japanese) may also break before or after any of its letters. A newline always breaks. Spaces at a
-/// break belong to neither line.
+/// Japanese) may also break before or after any of its letters, but never before a closing mark, a little
+/// kana or the long vowel mark, nor after an opening bracket. Korean is written with spaces and breaks
+/// at them alone. A newline always breaks. Spaces at a break belong to neither line.
 /// </summary>
 public static class TextLayout
 {
@@ -46,7 +47,8 @@ public static class TextLayout
                 continue;
             }
             float adv = font.Advance(cp, pixelSize);
-            if (cp != ' ' && i > lineStart && cps[i - 1] != ' ' && (BreaksAnywhere(cp) || BreaksAnywhere(cps[i - 1])))
+            if (cp != ' ' && i > lineStart && cps[i - 1] != ' ' && (BreaksAnywhere(cp) || BreaksAnywhere(cps[i - 1]))
+                && !NeverStartsALine(cp) && !NeverEndsALine(cps[i - 1]))
             {
                 lastJoin = i;
                 widthBeforeJoin = width;
@@ -160,6 +162,22 @@ public static class TextLayout
     // Letters of the scripts written without spaces between words: kana, the CJK ideographs and their punctuation.
     private static bool BreaksAnywhere(int cp) =>
         cp is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60;
+
+    // Closing marks and the little kana, the long vowel and the repeat marks stay with the letter before
+    // them: no line of Japanese or Chinese starts with "。", "、", "！", "」", "ー" or "っ".
+    private static bool NeverStartsALine(int cp) => cp switch
+    {
+        '、' or '。' or '，' or '．' or '：' or '；' or '？' or '！' or '）' or '」' or '』' or '】' or '〕' or '〉' or '》'
+            or '〙' or '〗' or '｝' or '］' or '〟' or '・' or 'ー' or '々' or '〜' or '～' or '…' or '‥' or '゛' or '゜'
+            or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '％' or '’' or '”' => true,
+        'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ' => true,
+        'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ' => true,
+        ')' or ']' or '}' or ',' or '.' or ':' or ';' or '!' or '?' or '%' => true,
+        _ => false,
+    };
+
+    // Opening brackets and quotes stay with the letter after them.
+    private static bool NeverEndsALine(int cp) => cp is '（' or '「' or '『' or '【' or '〔' or '〈' or '《' or '〘' or '〖' or '｛' or '［' or '〝' or '‘' or '“' or '(' or '[' or '{';
 
     private static bool HasWordBefore(ReadOnlySpan<int> cps, int start, int end)
     {

@@ -57,4 +57,49 @@ public static class UiQueries
         else error = $"no shown interface element named \"{nameOrOperation}\" and no shown button bound to it";
         return false;
     }
+
+    /// <summary>
+    /// How a finger brings the interface element <paramref name="name"/> into view in the scroll area that
+    /// holds it: a press at <paramref name="from"/>, in the middle of the area, dragged to <paramref name="to"/>,
+    /// at most two thirds of the area's height away (a longer way takes more drags). When the element is
+    /// wholly in view already the two are the same point. <paramref name="rect"/> is where the element is now. Fails, with the reason, when no element of that
+    /// name is active or none of its parents is a shown scroll area.
+    /// </summary>
+    public static bool ScrollTowards(Runtime runtime, string name, out Vector2 from, out Vector2 to, out RectF rect, out string error)
+    {
+        from = to = default;
+        rect = default;
+        error = "";
+        var es = runtime.EventSystem;
+        es.RefreshLayout();
+        bool found = false;
+        for (int i = 0; i < es.NodeCount; i++)
+        {
+            var go = es.NodeObject(i);
+            if (go.Name != name || !go.ActiveInHierarchy) continue;
+            found = true;
+            var area = ScrollAreaOf(go);
+            if (area == null || go.GetComponent<RectLayout>() is not { } layout) continue;
+            var view = area.ScreenRect;
+            rect = layout.ScreenRect;
+            if (view.Height <= 0) continue;
+            from = to = new Vector2(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f);
+            float reach = view.Height * 2f / 3f;
+            // Content above the view comes down with a finger moving down, and content below comes up. The
+            // first few pixels of a press that moves only tell a drag from a tap, so the finger goes further.
+            const float slack = 0.5f;
+            if (rect.Y < view.Y - slack) to.Y += MathF.Min(view.Y - rect.Y + es.DragThreshold, reach);
+            else if (rect.YMax > view.YMax + slack) to.Y -= MathF.Min(rect.YMax - view.YMax + es.DragThreshold, reach);
+            return true;
+        }
+        error = found ? $"\"{name}\" is in no shown scroll area" : $"no active interface element named \"{name}\"";
+        return false;
+    }
+
+    private static ScrollArea? ScrollAreaOf(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true } area) return area;
+        return null;
+    }
 }

@@ -23,14 +23,14 @@ public static class WindowFactory
     {
         var assets = GameLauncher.DefaultAssetsDirectory;
         var icon = Task.Run(() => WindowIcon.Draw(assets, log));
-        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, FirstFaces(assets));
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, Faces(assets, firstOnly: true));
         window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
 
     /// <summary>
-    /// Once the first frame is shown, the window's fonts (the first face of each chain in Fonts/fonts.json)
-    /// take every letter of the language on screen (<paramref name="language"/>, the stored choice; the
+    /// Once the first frame is shown, the window's fonts (every face in Fonts/fonts.json, each the letters it
+    /// has: Japanese goes to the CJK faces) take every letter of the language on screen (<paramref name="language"/>, the stored choice; the
     /// table's first language when none is stored), worked out on a worker meanwhile. Nothing for a headless run.
     /// </summary>
     public static void HoldLetters(IPlatform platform, string language)
@@ -38,20 +38,21 @@ public static class WindowFactory
         if (platform is not RaylibPlatform window) return;
         var assets = GameLauncher.DefaultAssetsDirectory;
         var letters = Task.Run<IReadOnlyList<GlyphRange>>(() => GameLanguages.GlyphsInUse(assets, language));
-        window.HoldLettersWhenReady(FirstFaces(assets), letters);
+        window.HoldLettersWhenReady(Faces(assets, firstOnly: false), letters);
     }
 
-    // The first face of each chain the font list names; none when the list cannot be read (the fonts then grow as they draw).
-    private static List<string> FirstFaces(string assets)
+    // The faces the font list names (or the first of each chain); none when the list cannot be read (the fonts then grow as they draw).
+    private static List<string> Faces(string assets, bool firstOnly)
     {
         var files = new List<string>();
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, InterfaceFonts.ListFile + ".json")));
             foreach (var chain in doc.RootElement.EnumerateObject())
-                if (chain.Value.ValueKind == System.Text.Json.JsonValueKind.Array && chain.Value.GetArrayLength() > 0
-                    && chain.Value[0].GetString() is { } name && File.Exists(Path.Combine(assets, "Fonts", name)))
-                    files.Add(Path.Combine(assets, "Fonts", name));
+                if (chain.Value.ValueKind == System.Text.Json.JsonValueKind.Array)
+                    foreach (var entry in chain.Value.EnumerateArray().Take(firstOnly ? 1 : int.MaxValue))
+                        if (entry.GetString() is { } name && File.Exists(Path.Combine(assets, "Fonts", name)))
+                            files.Add(Path.Combine(assets, "Fonts", name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException) { }
         return files;

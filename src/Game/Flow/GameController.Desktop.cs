@@ -40,15 +40,18 @@ public sealed partial class GameController
         if (LevelLoaded && (Shown(OnPlay) || Shown(Win))) BackHome();
     }
 
-    /// <summary>The level label's word was written again (a change of language): put the number back after it.</summary>
+    /// <summary>The level label's word was written again (a change of language): show the level's label with its number again.</summary>
     public void LevelLabelLocalized()
     {
         if (txtLevel == null) return;
         var localized = txtLevel.GetComponent<LocalizedText>();
         if (localized != null) TextTermLevel = localized.Text;
         if (LevelLoaded && DataManager.instance.Alive())
-            txtLevel.text = TextTermLevel + " " + Save.currentLevel.ToString(CultureInfo.InvariantCulture);
+            txtLevel.text = LevelLabel(Save.currentLevel);
     }
+
+    /// <summary>"Level 5", "第5关": the language's own label for a level, its number where the language puts it.</summary>
+    public string LevelLabel(int n) => Runtime.Localization.GetTranslation("level_number", n);
 
     // NOTE: a phone keeps its shape, but a window is resized, maximised and made full screen; fitting
     // only at the start would leave a landscape window with a portrait layout. The win zoom owns the

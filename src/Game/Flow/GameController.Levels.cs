@@ -60,7 +60,7 @@ public sealed partial class GameController
         if (loading != null) levelclone.SetActive(false);
         if (txtLevel != null) TextTermLevel = txtLevel.text;
         txtGuide?.GameObject.SetActive(true);
-        if (txtLevel != null) txtLevel.text = TextTermLevel + " " + n.ToString(CultureInfo.InvariantCulture);
+        if (txtLevel != null) txtLevel.text = LevelLabel(n);
         currentLevel = levelclone.GetComponent<LevelController>();
         var guide = txtGuide?.GetComponent<LocalizedText>();
         if (guide != null) guide.SetTerm("title" + levelclone.Name.Replace("level", "").Replace("(Clone)", ""));

@@ -280,6 +280,23 @@ public sealed class SettingPopUp : Component
         currentLanguageTemp = currentLanguage;
         multiLanguagePanel?.SetActive(true);
         PlaceMarker(currentLanguageTemp);
+        ScrollToTile(currentLanguageTemp);
+    }
+
+    // The list opens with the shown language's tile in view: with fifteen languages the marked one may sit
+    // below the panel's edge. The list scrolls no further than it must.
+    private void ScrollToTile(int index)
+    {
+        if (index < 0 || languageList?.GameObject.GetComponent<GridLayout>() is not { } grid) return;
+        if (languageList.Parent?.GameObject.GetComponent<ScrollArea>() is not { } area) return;
+        int columns = Math.Max(1, grid.constraintCount);
+        int rows = (LanguageCount + columns - 1) / columns;
+        float content = rows * grid.cellSize.Y + Math.Max(0, rows - 1) * grid.spacing.Y;
+        float view = area.ViewportHeight > 0 ? area.ViewportHeight : area.GetComponent<RectLayout>()?.sizeDelta.Y ?? 0;
+        float max = content - view;
+        if (max <= 0 || view <= 0) return;
+        float bottom = (index / columns) * (grid.cellSize.Y + grid.spacing.Y) + grid.cellSize.Y;
+        area.VerticalNormalizedPosition = 1f - Math.Clamp(bottom - view, 0, max) / max;
     }
 
     public void BtnCloseMultiLanguage() => multiLanguagePanel?.SetActive(false);

@@ -24,6 +24,7 @@ public class ScriptParsingTests
     [InlineData("call Nothing", 1, "call takes Class.Operation")]
     [InlineData("call Class.", 1, "call takes Class.Operation")]
     [InlineData("click", 1, "click needs")]
+    [InlineData("scrollto", 1, "scrollto needs")]
     [InlineData("screenshot", 1, "screenshot needs a file")]
     [InlineData("state now", 1, "state takes nothing")]
     [InlineData("until level.anim 5", 1, "until takes a state field, a value and seconds")]

@@ -59,6 +59,22 @@ public class TextTests
         Assert.All(label.Lines, l => Assert.True(l.Width <= 200.5f, $"{l.Width}"));
     }
 
+    // Each letter of these scripts is 22.4 px wide in the estimate at 40 px, so a 113 px line holds five.
+    [Theory]
+    [InlineData("あいうえおかきくけこさ", "あいうえお|かきくけこ|さ")]     // between any two letters
+    [InlineData("あいうえお。かきくけ", "あいうえ|お。かきく|け")]         // a full stop stays with the letter before it
+    [InlineData("あいうえ「かきくけこ", "あいうえ|「かきくけ|こ")]         // an opening bracket goes with the letter after it
+    [InlineData("あいうえコーヒー", "あいうえ|コーヒー")]                 // the long vowel mark never starts a line
+    [InlineData("ちょっとまっててね", "ちょっと|まっててね")]             // nor does a little kana
+    [InlineData("你好世界吗！再见", "你好世界|吗！再见")]                 // Chinese: the exclamation mark stays on its line
+    [InlineData("你好，世界，再见", "你好，世|界，再见")]
+    [InlineData("고양이를 깨우세요 지금", "고양이를|깨우세요|지금")]      // Korean breaks at its spaces alone
+    public void Japanese_and_Chinese_break_between_letters_but_not_before_a_closing_mark_and_Korean_at_spaces(string text, string expected)
+    {
+        var (_, label) = LabelIn(113, 600, text);
+        Assert.Equal(expected, string.Join("|", Lines(label)));
+    }
+
     [Fact]
     public void Newlines_always_break_and_unwrapped_text_stays_on_its_lines()
     {

@@ -57,20 +57,47 @@ public class TermTableTests
         Assert.Empty(missing);
     }
 
+    // Once a language shows, the window takes its letters: every letter its texts use and, for Vietnamese
+    // and Russian, the whole alphabet (a typed name draws too), and little else.
     [Fact]
-    public void The_window_is_built_with_every_letter_of_the_table_and_the_alphabets_of_its_languages_and_little_else()
+    public void The_window_takes_every_letter_of_the_shown_language_and_its_alphabet_and_little_else()
     {
         var assets = Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!;
-        var inUse = GameLanguages.GlyphsInUse(assets);
-        bool Has(int cp) => inUse.Any(g => cp >= g.First && cp <= g.Last);
         var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
+        for (int i = 0; i < table.Languages.Count; i++)
+        {
+            var inUse = GameLanguages.GlyphsInUse(assets, table.Languages[i].Code);
+            bool Has(int cp) => inUse.Any(g => cp >= g.First && cp <= g.Last);
+            foreach (var term in table.Terms)
+                if (table.TryGet(term, i, out var text))
+                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value), $"U+{r.Value:X4} of the {table.Languages[i].Name} \"{term}\""));
+            // Basic Latin and Latin-1, the language's alphabet and its letters: at most a few hundred glyphs.
+            Assert.InRange(GlyphRange.Codepoints(inUse).Length, 191, 700);
+        }
+        bool In(string code, char c) => GameLanguages.GlyphsInUse(assets, code).Any(g => c >= g.First && c <= g.Last);
+        Assert.All(new[] { 'Ж', 'я', 'Ё' }, c => Assert.True(In("ru-RU", c), $"{c}"));
+        Assert.All(new[] { 'ư', 'Đ', 'ỹ' }, c => Assert.True(In("vi-VN", c), $"{c}"));
+        Assert.False(In("de-DE", 'Ж'), "German takes no Cyrillic");
+    }
+
+    // The CJK faces are cut to the table's letters by tools/cjk-font-subset; a letter the table dropped is
+    // dead weight in every download, so a stale subset fails here as a missing letter fails above.
+    [Fact]
+    public void The_cjk_faces_hold_only_letters_the_table_uses_in_both_weights()
+    {
+        var table = LocalizationTable.Parse(File.ReadAllText(TableFile), TableFile);
+        var used = new HashSet<int>();
         foreach (var term in table.Terms)
             for (int i = 0; i < table.Languages.Count; i++)
-                if (table.TryGet(term, i, out var text))
-                    Assert.All(text.EnumerateRunes().Where(r => r.Value >= 0x20), r => Assert.True(Has(r.Value), $"U+{r.Value:X4} of \"{term}\""));
-        // A Vietnamese or Russian player's typed name draws too: their whole alphabets are there.
-        Assert.All(new[] { 'Ж', 'я', 'Ё', 'ư', 'Đ', 'ỹ', 'é', 'z' }, c => Assert.True(Has(c), $"{c}"));
-        Assert.InRange(GlyphRange.Codepoints(inUse).Length, 200, GlyphRange.Codepoints(GameLanguages.Glyphs).Length / 2);
+                if (table.TryGet(term, i, out var text)) used.UnionWith(text.EnumerateRunes().Select(r => r.Value));
+        var fonts = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(TableFile))!, "Fonts");
+        foreach (var file in new[] { "LittleFixesCJK-Regular.otf", "LittleFixesCJK-Bold.otf", "LittleFixesCJK-JP-Regular.otf", "LittleFixesCJK-JP-Bold.otf" })
+        {
+            var face = new FontFace(Path.Combine(fonts, file));
+            Assert.True(face.MeasuresFromFile, file);
+            var unused = Enumerable.Range(0x2E80, 0xFFEF - 0x2E80 + 1).Where(cp => face.HasGlyph(cp) && !used.Contains(cp)).ToList();
+            Assert.True(unused.Count == 0, $"{file} holds {unused.Count} letters the table does not use ({string.Concat(unused.Take(20).Select(char.ConvertFromUtf32))}): run tools/cjk-font-subset");
+        }
     }
 
     [Fact]

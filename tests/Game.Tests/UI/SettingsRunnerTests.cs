@@ -63,18 +63,37 @@ public sealed class SettingsRunnerTests : IDisposable
         Assert.Equal("vi-VN", Language(next[0]));
     }
 
-    // The list is the term table's: every language it offers has a tile with its flag, and choosing it shows it.
-    [Fact]
-    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen()
+    // The list is the term table's: every language it offers has a tile with its flag, and choosing it (scrolled
+    // to first, as a player would, since the list is longer than its panel) shows it.
+    [Theory]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void Every_language_of_the_term_table_has_a_tile_with_its_flag_and_can_be_chosen(string screen)
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
         var offered = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Where(l => l.Enabled).ToList();
-        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
+        var script = Home + string.Concat(offered.Select(l => $"click ButtonSetting\nclick btnLanguage\nscrollto lang_{l.Name}\nclick lang_{l.Name}\nclick btnChoose\nstate\nkey Escape\nkey Escape\n"));
 
-        var states = Play(script);
+        var states = Play(script, "--screen", screen);
 
         Assert.Equal(offered.Select(l => l.Code), states.Select(Language));
         Assert.DoesNotContain(GameLog.Split('\n'), l => l.Contains("SettingPopUp"));
+    }
+
+    // The last language of the table sits below the panel's edge in a list scrolled to its top.
+    [Theory]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void The_language_list_opens_scrolled_to_the_shown_languages_tile(string screen)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        var last = LocalizationTable.Parse(File.ReadAllText(file), file).Languages.Last(l => l.Enabled);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { [GameLanguages.PrefsKey] = last.Name }));
+
+        var states = Play(Home + $"click ButtonSetting\nclick btnLanguage\nclick lang_{last.Name}\nclick btnChoose\nstate\n", "--screen", screen);
+
+        Assert.Equal(last.Code, Language(states[0]));
     }
 
     [Fact]

@@ -79,6 +79,8 @@ public sealed class TextFitTests
         var problems = new List<string>();
         string[] languages = Array.Empty<string>();
         string before = "";
+        var table = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        int offered = LocalizationTable.Parse(File.ReadAllText(table), table).Languages.Count(l => l.Enabled);
         foreach (var raw in Flow.Split('\n'))
         {
             var line = raw.Trim();
@@ -87,7 +89,7 @@ public sealed class TextFitTests
             screens.Add(screen);
             steps.Add(rt => { languages = rt.Localization.Languages.Where(l => l.Enabled).Select(l => l.Name).ToArray(); before = rt.Localization.CurrentLanguage; });
             script.Add("state");
-            for (int i = 0; i < 7; i++)
+            for (int i = 0; i < offered; i++)
             {
                 int k = i;
                 steps.Add(rt => { if (k < languages.Length) rt.Localization.SetLanguage(languages[k]); });
@@ -104,8 +106,43 @@ public sealed class TextFitTests
         int seen = TextMeasure.Play(run, script, steps, "--screen", $"{width}x{height}", "--settings", Path.Combine(run.Dir, "ads.json"));
 
         Assert.Equal(steps.Count, seen);
-        Assert.True(languages.Length is > 1 and <= 7, $"{languages.Length} languages: the flow looks at seven at most");
+        Assert.True(languages.Length == offered && offered >= 15, $"{languages.Length} languages shown of the {offered} the table offers");
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit at {width}x{height}:\n" + string.Join("\n", problems.Distinct().Take(60)));
+    }
+
+    // Only level 1 and level 3 are played above: here the play screen shows every level's instruction line
+    // in every language in turn, the long ones of the later levels among them.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_levels_instruction_line_fits_the_play_screen_in_every_language(int width, int height)
+    {
+        using var run = new AppRun("guidefit");
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", GameLanguages.TableFile);
+        var table = LocalizationTable.Parse(File.ReadAllText(file), file);
+        var titles = table.Terms.Where(t => t.StartsWith("title", StringComparison.Ordinal) && t.Length > 5 && t[5..].All(char.IsAsciiDigit)).ToList();
+        var languages = table.Languages.Where(l => l.Enabled).Select(l => l.Name).ToList();
+        var script = new List<string> { "wait 3.6", "click BtnPlayGame", "wait 3" };
+        var steps = new List<Action<Runtime>>();
+        var problems = new List<string>();
+        foreach (var language in languages)
+            foreach (var title in titles)
+            {
+                steps.Add(rt =>
+                {
+                    rt.Localization.SetLanguage(language);
+                    GameController.instance!.txtGuide!.GetComponent<LocalizedText>()!.SetTerm(title);
+                });
+                script.Add("state");
+                script.Add("frames 1");
+                steps.Add(rt => problems.AddRange(TextMeasure.Problems(rt, $"{title}, {language}")));
+                script.Add("state");
+            }
+
+        int seen = TextMeasure.Play(run, script, steps, "--screen", $"{width}x{height}");
+
+        Assert.Equal(steps.Count, seen);
+        Assert.True(titles.Count >= 30, $"{titles.Count} instruction lines");
+        Assert.True(problems.Count == 0, $"{problems.Count} instruction lines do not fit at {width}x{height}:\n" + string.Join("\n", problems.Distinct().Take(60)));
     }
 }
 

@@ -351,7 +351,7 @@ public sealed class LocalAdNetwork : Component, IAdMediation, ITakesBackKey
 
     private string T(string term) => Runtime.Localization.GetTranslation(term);
 
-    private string LevelName(int level) => T("level") + " " + level.ToString(CultureInfo.InvariantCulture);
+    private string LevelName(int level) => Runtime.Localization.GetTranslation("level_number", level);
 
     private string HouseAdLine(int level)
     {
