@@ -39,9 +39,9 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
     /// <param name="glyphs">The code points the fonts hold from the start; any other is added the first time a frame draws it.</param>
     /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
-    /// <param name="fontFiles">Font files whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
+    /// <param name="fontFiles">Font files, worked out on a worker, whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false,
-        IReadOnlyList<string>? fontFiles = null)
+        Task<IReadOnlyList<string>>? fontFiles = null)
     {
         _log = log;
         var fonts = new RaylibFonts(glyphs, log, fontFiles);
@@ -112,16 +112,18 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     /// file's atlas takes them, one file a frame: the letters of the language on screen are then in place
     /// before a screen first shows them, and the first frame never waits for them.
     /// </summary>
-    public void HoldLettersWhenReady(IReadOnlyList<string> fontFiles, Task<IReadOnlyList<GlyphRange>> letters) =>
-        _letters = (new Queue<string>(fontFiles), letters);
+    public void HoldLettersWhenReady(Task<(IReadOnlyList<string> FontFiles, IReadOnlyList<GlyphRange> Letters)> letters) => _letters = letters;
 
-    private (Queue<string> Files, Task<IReadOnlyList<GlyphRange>> Letters)? _letters;
+    private Task<(IReadOnlyList<string> FontFiles, IReadOnlyList<GlyphRange> Letters)>? _letters;
+    private Queue<string>? _lettersFiles;
 
     private void HoldLettersOnceReady()
     {
-        if (_letters is not { } pending || !pending.Letters.IsCompleted) return;
-        if (!pending.Letters.IsCompletedSuccessfully || pending.Files.Count == 0) { _letters = null; return; }
-        _graphics.HoldLetters(pending.Files.Dequeue(), pending.Letters.Result);
+        if (_letters is not { IsCompleted: true } pending) return;
+        if (!pending.IsCompletedSuccessfully) { _letters = null; return; }
+        _lettersFiles ??= new Queue<string>(pending.Result.FontFiles);
+        if (_lettersFiles.Count == 0) { _letters = null; return; }
+        _graphics.HoldLetters(_lettersFiles.Dequeue(), pending.Result.Letters);
     }
 
     public bool KeepFrame { private get; set; }

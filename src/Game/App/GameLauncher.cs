@@ -102,6 +102,9 @@ public static class GameLauncher
             return null;
         }
 
+        // A window takes a while to open; meanwhile a worker runs the code that builds the first scene, so
+        // the main thread's own build after it runs warm.
+        if (!options.Headless) StartUpWarming.Begin(assets, options.Scene ?? BuildScenes[0]);
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -23,7 +23,8 @@ public static class WindowFactory
     {
         var assets = GameLauncher.DefaultAssetsDirectory;
         var icon = Task.Run(() => WindowIcon.Draw(assets, log));
-        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, Faces(assets, firstOnly: true));
+        var faces = Task.Run(() => Faces(assets, firstOnly: true));
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, faces);
         window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
@@ -37,12 +38,11 @@ public static class WindowFactory
     {
         if (platform is not RaylibPlatform window) return;
         var assets = GameLauncher.DefaultAssetsDirectory;
-        var letters = Task.Run<IReadOnlyList<GlyphRange>>(() => GameLanguages.GlyphsInUse(assets, language));
-        window.HoldLettersWhenReady(Faces(assets, firstOnly: false), letters);
+        window.HoldLettersWhenReady(Task.Run<(IReadOnlyList<string>, IReadOnlyList<GlyphRange>)>(() => (Faces(assets, firstOnly: false), GameLanguages.GlyphsInUse(assets, language))));
     }
 
     // The faces the font list names (or the first of each chain); none when the list cannot be read (the fonts then grow as they draw).
-    private static List<string> Faces(string assets, bool firstOnly)
+    private static IReadOnlyList<string> Faces(string assets, bool firstOnly)
     {
         var files = new List<string>();
         try
@@ -50,9 +50,12 @@ public static class WindowFactory
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, InterfaceFonts.ListFile + ".json")));
             foreach (var chain in doc.RootElement.EnumerateObject())
                 if (chain.Value.ValueKind == System.Text.Json.JsonValueKind.Array)
-                    foreach (var entry in chain.Value.EnumerateArray().Take(firstOnly ? 1 : int.MaxValue))
+                    foreach (var entry in chain.Value.EnumerateArray())
+                    {
                         if (entry.GetString() is { } name && File.Exists(Path.Combine(assets, "Fonts", name)))
                             files.Add(Path.Combine(assets, "Fonts", name));
+                        if (firstOnly) break;
+                    }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException) { }
         return files;
