@@ -16,6 +16,7 @@ public static class WindowFactory
 
     /// <summary>
     /// The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.
+    /// It is made here and opened by the launcher (<see cref="IOpeningWindow"/>), which makes the host meanwhile.
     /// The icon is drawn on a worker while the window opens and set once drawn, a frame or two after the first;
     /// the fonts start with Basic Latin, packed on workers meanwhile, and take every other letter as it is first drawn.
     /// </summary>
@@ -24,7 +25,7 @@ public static class WindowFactory
         var assets = GameLauncher.DefaultAssetsDirectory;
         var icon = Task.Run(() => WindowIcon.Draw(assets, log));
         var faces = Task.Run(() => Faces(assets, firstOnly: true));
-        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, faces);
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, faces, openNow: false);
         window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
