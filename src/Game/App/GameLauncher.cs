@@ -219,7 +219,14 @@ public static class GameLauncher
         {
             // The window holds the main thread a while as it opens; meanwhile a worker makes the host and reads and
             // builds the first scene (nothing else touches them until it is done), and the main thread opens it.
-            var making = Task.Run(MakeHost);
+            var making = Task.Run(() =>
+            {
+                var made = MakeHost();
+                // Its pictures' drawings are read on a worker too: they are what a first launch spends longest on.
+                var pictures = made.Host.Runtime.Assets.Loaded<Sprite>();
+                Task.Run(() => pictures.ForEach(static p => p.ReadDrawing()));
+                return made;
+            });
             try { opening.OpenWindow(); }
             catch (Exception e)
             {
