@@ -150,8 +150,12 @@ public sealed class GameHost : IDisposable
         Platform.KeepFrame = Script?.ScreenshotAhead ?? false;
         Platform.InBackground = !Runtime.HasFocus;
         Platform.Present();
+        if (Runtime.Time.FrameCount == 1) FirstFrameShown?.Invoke();
         return true;
     }
+
+    /// <summary>Raised once, on the main thread, right after the first frame is presented.</summary>
+    public event Action? FirstFrameShown;
 
     // Headless frames come at once, but a reply takes real time. While a request is in flight each frame
     // waits until as much real time has passed as virtual time since the request went out (or until nothing

@@ -142,8 +142,9 @@ public sealed class Sprite : IAsset<Sprite>
             (w, h) = (job.Width, job.Height);
             _texturePpu = System.Math.Max(job.Ppu, pixelsPerUnit);
         }
-        else pixels = PixelsAt(w, h);
+        else pixels = _readAhead is { } ahead && ahead.Width == w && ahead.Height == h ? ahead.Pixels.Value : PixelsAt(w, h);
         _prepared = null;
+        _readAhead = null;
         _texture = graphics.CreateTexture(w, h, pixels);
         return _texture;
     }
@@ -172,6 +173,26 @@ public sealed class Sprite : IAsset<Sprite>
         // A fault is kept by the Lazy and met again where the sprite is drawn, as without preparing.
         BackgroundWork.Run(() => _ = pixels.Value);
     }
+
+    /// <summary>
+    /// Starts reading this picture's pixels at exactly this size on a worker (from the disk cache, else
+    /// rasterised), for a first draw expected at that size; a draw at any other size makes its own.
+    /// </summary>
+    public void ReadAhead(int width, int height)
+    {
+        if (_svgFile == null || FlatColor != null || _texture != null || width is < 1 or > 4096 || height is < 1 or > 4096) return;
+        var pixels = new Lazy<byte[]>(() => PixelsAt(width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        _readAhead = (width, height, pixels);
+        BackgroundWork.Run(() => _ = pixels.Value);
+    }
+
+    private (int Width, int Height, Lazy<byte[]> Pixels)? _readAhead;
+
+    /// <summary>The size <see cref="ReadAhead"/> reads at, until a texture is made.</summary>
+    internal (int Width, int Height)? ReadingAheadAt => _readAhead is { } a ? (a.Width, a.Height) : null;
+
+    /// <summary>The pixel size of the texture drawn from the SVG art, null while none is made (or for raw pixels and flat colours).</summary>
+    public (int Width, int Height)? DrawnSize => _svgFile != null && FlatColor == null && _texture is { } t ? (t.Width, t.Height) : null;
 
     /// <summary>
     /// Makes the texture from a preparation whose pixels are ready, ahead of the first draw; false when

@@ -157,14 +157,15 @@ public static class GameLauncher
         var settings = SettingsOverrides.Load(log, Path.Combine(assets, "settings.json"), options.SettingsFile);
         if (options.Debug) settings.AddJson("""{ "DataManager": { "enableDebug": true } }""", "--debug", log);
         IPlatform platform;
+        var asked = (Width: 0, Height: 0);
         try
         {
             if (options.Headless)
                 platform = new HeadlessPlatform(options.ScreenWidth ?? HeadlessPlatform.DefaultWidth, options.ScreenHeight ?? HeadlessPlatform.DefaultHeight);
             else
             {
-                var (w, h) = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
-                platform = services.CreateWindow(w, h, DisplaySettings.From(settings).multisampling, log);
+                asked = options.ScreenWidth is int sw && options.ScreenHeight is int sh ? (sw, sh) : RememberedWindowSize(prefs, log);
+                platform = services.CreateWindow(asked.Width, asked.Height, DisplaySettings.From(settings).multisampling, log);
             }
         }
         catch (Exception e)
@@ -219,9 +220,13 @@ public static class GameLauncher
         {
             // The window holds the main thread a while as it opens; meanwhile a worker makes the host and reads and
             // builds the first scene (nothing else touches them until it is done), and the main thread opens it.
+            // The pictures the last such start drew first are read from the disk cache meanwhile too.
+            var firstPictures = new StartUpPictures(firstScene, asked.Width, asked.Height);
             var making = Task.Run(() =>
             {
                 var made = MakeHost();
+                firstPictures.ReadAhead(made.Host.Runtime);
+                made.Host.FirstFrameShown += () => _ = firstPictures.Remember(made.Host.Runtime);
                 // Its pictures' drawings are read on a worker too: they are what a first launch spends longest on.
                 var pictures = made.Host.Runtime.Assets.Loaded<Sprite>();
                 Task.Run(() => pictures.ForEach(static p => p.ReadDrawing()));

@@ -137,6 +137,46 @@ public sealed class ArtPreparationTests : IDisposable
         Assert.False(headless.IsPrepared);
     }
 
+    [Fact]
+    public async Task The_pictures_a_start_drew_first_are_read_ahead_by_the_next_start_at_that_size_and_serve_only_a_draw_at_it()
+    {
+        using var folder = new TestSupport.TestFolder();
+        var cache = new DiskCache(folder.Path, new RecordingLog());
+        Write("dot", """<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><circle cx="10" cy="10" r="8" fill="#FF9F43"/></svg>""");
+        Write("flat", Svg + """<rect width="10" height="10" fill="#3B2A20"/></svg>""");
+        (Runtime, RecordingGraphics, Sprite, Sprite) Start()
+        {
+            var screen = new RecordingGraphics();
+            var runtime = NewRuntime(screen, cache);
+            return (runtime, screen, runtime.Assets.Load<Sprite>("Art/dot")!, runtime.Assets.Load<Sprite>("Art/flat")!);
+        }
+
+        var (first, screen, dot, flat) = Start();
+        var drawn = (byte[])dot.GetTexture(screen, 100)!.Native!;
+        flat.GetTexture(screen, 100);
+        await new StartUpPictures("Scenes/Start", 540, 960).Remember(first);
+
+        var (next, nextScreen, nextDot, nextFlat) = Start();
+        new StartUpPictures("Scenes/Start", 540, 960).ReadAhead(next);
+        Assert.Equal((20, 20), nextDot.ReadingAheadAt);
+        Assert.Null(nextFlat.ReadingAheadAt);
+        Assert.Equal(drawn, (byte[])nextDot.GetTexture(nextScreen, 100)!.Native!);
+        Assert.Null(nextDot.ReadingAheadAt);
+
+        // Another window size is another start: nothing is read ahead for it.
+        var (other, _, otherDot, _) = Start();
+        new StartUpPictures("Scenes/Start", 960, 540).ReadAhead(other);
+        Assert.Null(otherDot.ReadingAheadAt);
+
+        // A first draw at another size than the one read ahead makes its own pixels at its own size.
+        var (resized, resizedScreen, resizedDot, _) = Start();
+        new StartUpPictures("Scenes/Start", 540, 960).ReadAhead(resized);
+        var bigger = resizedDot.GetTexture(resizedScreen, 150)!;
+        var (_, freshScreen, freshDot, _) = Start();
+        Assert.Equal((30, 30), (bigger.Width, bigger.Height));
+        Assert.Equal((byte[])freshDot.GetTexture(freshScreen, 150)!.Native!, (byte[])bigger.Native!);
+    }
+
     private const string Popper = """
         {
           "bones": [ { "name": "root" }, { "name": "pop", "parent": "root" } ],
