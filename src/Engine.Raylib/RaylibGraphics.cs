@@ -37,8 +37,28 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _fonts = fonts;
     }
 
-    /// <summary>raylib's own font is made as the window opens.</summary>
-    internal void WindowOpened() => _builtInFontTexture = RL.GetFontDefault().Texture.Id;
+    // Plain shapes are drawn with a small white texture filtered and clamped as the pictures' textures are,
+    // and like most of them no power of two a side: a software GL then draws shapes and pictures with one
+    // compiled shader variant, not two (on a first launch each new one costs the first frame a tenth of a
+    // second). White sampled any way is white, so no shape looks any different.
+    private const int PlainSide = 3;
+    private Texture2D _plain;
+
+    // raylib's default white texture until the window has opened.
+    private uint PlainTexture => _plain.Id != 0 ? _plain.Id : Rlgl.GetTextureIdDefault();
+
+    /// <summary>raylib's own font is made as the window opens, and the plain shapes' texture with it.</summary>
+    internal void WindowOpened()
+    {
+        _builtInFontTexture = RL.GetFontDefault().Texture.Id;
+        var white = new byte[PlainSide * PlainSide * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white)
+            _plain = RL.LoadTextureFromImage(new Image { Data = p, Width = PlainSide, Height = PlainSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        RL.SetTextureFilter(_plain, TextureFilter.Bilinear);
+        RL.SetTextureWrap(_plain, TextureWrap.Clamp);
+        RL.SetShapesTexture(_plain, new Rectangle(0, 0, PlainSide, PlainSide));
+    }
 
     /// <summary>The textures made and not yet deleted, and their bytes (fonts' atlases not counted).</summary>
     public int LiveTextures { get; private set; }
@@ -157,7 +177,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void DrawQuad(Texture? texture, in Quad q, Color tint)
     {
-        uint id = texture?.Native is Texture2D tex ? tex.Id : Rlgl.GetTextureIdDefault();
+        uint id = texture?.Native is Texture2D tex ? tex.Id : PlainTexture;
         _recording.Add(new Command { Op = Op.Quad, Texture = id, Color = Pack(tint), Quad = q });
     }
 
@@ -238,14 +258,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void ReplayPolyline(ReadOnlySpan<Vector2> points, float width, RlColor c)
+    private void ReplayPolyline(ReadOnlySpan<Vector2> points, float width, RlColor c)
     {
         float r = width * 0.5f;
         if (points.Length > 1)
         {
             // WARNING: rlgl keeps drawing with the last texture while the mode stays the same, so plain
             // shapes name the default white texture themselves.
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.SetTexture(PlainTexture);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(0.5f, 0.5f);
@@ -307,11 +327,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     // A triangle fan; the stroke rules say how many segments keep the edge round.
-    private static void FillDisc(Vector2 c, float r, RlColor color)
+    private void FillDisc(Vector2 c, float r, RlColor color)
     {
         int segments = Stroke.DiscSegments(r);
         float step = MathF.Tau / segments;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(PlainTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
@@ -339,7 +359,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private static RlColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        if (_plain.Id != 0) RL.UnloadTexture(_plain);
+        _plain = default;
+    }
 
     private enum Op { Quad, Polyline, Rect, Circle, Text, PushClip, PopClip }
 
