@@ -60,6 +60,8 @@ public sealed partial class Runtime
         if (!_releaseArt) return;
         _releaseArt = false;
         ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
+        // What the textures and drawings held in the C heap goes back to the system, not only to the heap.
+        if (ArtReleased > 0) NativeHeap.GiveBackSoon();
     }
 
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }

@@ -2,7 +2,7 @@ namespace LittleFixes.Engine.Tests.Rendering;
 
 /// <summary>
 /// Once asked, at the end of the frame every loaded picture no object of the open scenes can show (hidden
-/// ones count as able to) gives back its texture, and is made again if drawn later.
+/// ones count as able to) gives back its texture and frees its drawing, and is made again if drawn later.
 /// </summary>
 public sealed class ArtReleaseTests : IDisposable
 {
@@ -26,8 +26,10 @@ public sealed class ArtReleaseTests : IDisposable
             var renderer = go.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprites[name] = runtime.Assets.Load<Sprite>("Art/" + name)!;
             sprites[name].GetTexture(graphics, 100);
+            sprites[name].Rasterize(100, out _, out _);
             if (name == "hidden") go.SetActive(false);
         }
+        var drawing = sprites["gone"].Drawing!;
         runtime.Destroy(runtime.Find("gone")!);
         runtime.Tick(1 / 60f);
         Assert.Equal(3, graphics.LiveTextures);
@@ -38,6 +40,10 @@ public sealed class ArtReleaseTests : IDisposable
         Assert.Equal(2, graphics.LiveTextures);
         Assert.Equal(1, runtime.ArtReleased);
         Assert.False(sprites["gone"].HoldsTexture);
+        // Its drawing's native memory goes at once, not when the collector gets round to it.
+        Assert.Equal(IntPtr.Zero, drawing.Picture.Handle);
+        Assert.Null(sprites["gone"].Drawing);
+        Assert.NotNull(sprites["shown"].Drawing);
         Assert.True(sprites["shown"].HoldsTexture && sprites["hidden"].HoldsTexture);
 
         Assert.NotNull(sprites["gone"].GetTexture(graphics, 100));
