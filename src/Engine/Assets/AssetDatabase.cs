@@ -174,6 +174,34 @@ public sealed class AssetDatabase
     }
 
     /// <summary>
+    /// Drops templates no longer wanted (a level played and gone), each with its scene file and the assets
+    /// it names that no other file still held names, unless <paramref name="keep"/> holds on to one. Loading
+    /// one again reads it again. Returns how many entries went.
+    /// </summary>
+    public int ForgetTemplates(IEnumerable<string> paths, Func<object, bool> keep)
+    {
+        lock (_gate)
+        {
+            var files = new List<SceneFile>();
+            int n = 0;
+            foreach (var path in paths)
+            {
+                if (_cache.TryGetValue((typeof(GameObject), path), out var t) && t != null && keep(t)) continue;
+                if (_cache.Remove((typeof(GameObject), path))) n++;
+                if (_cache.Remove((typeof(SceneFile), path), out var f) && f is SceneFile file) { files.Add(file); n++; }
+            }
+            if (files.Count == 0) return n;
+            var named = new HashSet<(Type, string)>();
+            foreach (var asset in _cache.Values)
+                if (asset is SceneFile other) named.UnionWith(other.NamedAssets());
+            foreach (var file in files)
+                foreach (var key in file.NamedAssets())
+                    if (!named.Contains(key) && _cache.TryGetValue(key, out var asset) && !(asset != null && keep(asset)) && _cache.Remove(key)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
     /// Reads a template or scene file and the assets its components name on a worker, so that building it
     /// later on the main thread finds them loaded (a level's skeleton takes a frame or more to read). The
     /// task ends when all are in the cache; what fails is reported as a load on the main thread would.

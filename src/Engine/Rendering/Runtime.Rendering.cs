@@ -52,6 +52,19 @@ public sealed partial class Runtime
     /// </summary>
     public void ReleaseUnusedArt() => _releaseArt = true;
 
+    /// <summary>
+    /// The same, and the template a level was cloned from is forgotten with it, as the next one replaces it:
+    /// its files and what only they name are read again if it is played again (see
+    /// <see cref="AssetDatabase.ForgetTemplates"/>). Pictures stay known, so a release still finds them.
+    /// </summary>
+    public void ReleaseUnusedArt(string forgetTemplate)
+    {
+        _forgetTemplates.Add(forgetTemplate);
+        _releaseArt = true;
+    }
+
+    private readonly List<string> _forgetTemplates = new();
+
     /// <summary>Pictures given back by the last release (for the tests and the log).</summary>
     public int ArtReleased { get; private set; }
 
@@ -60,6 +73,11 @@ public sealed partial class Runtime
         if (!_releaseArt) return;
         _releaseArt = false;
         ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
+        if (_forgetTemplates.Count > 0)
+        {
+            Assets.ForgetTemplates(_forgetTemplates, asset => asset is Sprite || ReferenceEquals(asset, _aheadTemplate));
+            _forgetTemplates.Clear();
+        }
         // What the textures and drawings held in the C heap goes back to the system, not only to the heap.
         if (ArtReleased > 0) NativeHeap.GiveBackSoon();
     }

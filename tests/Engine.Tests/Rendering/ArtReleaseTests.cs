@@ -49,4 +49,30 @@ public sealed class ArtReleaseTests : IDisposable
         Assert.NotNull(sprites["gone"].GetTexture(graphics, 100));
         Assert.Equal(3, graphics.LiveTextures);
     }
+    [Fact]
+    public void A_forgotten_template_takes_what_only_it_names_and_leaves_what_others_name_or_are_kept()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Art"));
+        Directory.CreateDirectory(Path.Combine(_root, "Audio"));
+        File.WriteAllText(Path.Combine(_root, "Art", "pic.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="4"/></svg>""");
+        foreach (var clip in new[] { "own", "shared" })
+            File.WriteAllText(Path.Combine(_root, "Audio", clip + ".json"), """{ "instruments": { "a": { "wave": "sine" } }, "notes": [ { "instrument": "a", "pitch": "A4", "hold": 0.1 } ] }""");
+        string Level(string clip, string more = "") => $$"""{ "name": "L", "components": [ {{more}}{ "type": "AudioSource", "Clip": "Audio/{{clip}}" } ], "children": [ { "name": "C", "components": [ { "type": "AudioSource", "Clip": "Audio/shared" } ] } ] }""";
+        File.WriteAllText(Path.Combine(_root, "Gone.json"), Level("own", """{ "type": "SpriteRenderer", "Sprite": "Art/pic" }, """));
+        File.WriteAllText(Path.Combine(_root, "Other.json"), Level("shared"));
+        File.WriteAllText(Path.Combine(_root, "Kept.json"), Level("shared"));
+        var assets = new AssetDatabase(_root);
+        _ = new Runtime(assets, new NullGraphics(), new RecordingLog());
+        var (gone, other, kept) = (assets.LoadTemplate("Gone")!, assets.LoadTemplate("Other")!, assets.LoadTemplate("Kept")!);
+        var (own, shared, pic) = (assets.Load<AudioClip>("Audio/own"), assets.Load<AudioClip>("Audio/shared"), assets.Load<Sprite>("Art/pic"));
+
+        assets.ForgetTemplates(new[] { "Gone", "Kept" }, a => a is Sprite || ReferenceEquals(a, kept));
+
+        Assert.NotSame(gone, assets.LoadTemplate("Gone"));
+        Assert.NotSame(own, assets.Load<AudioClip>("Audio/own"));
+        Assert.Same(shared, assets.Load<AudioClip>("Audio/shared"));
+        Assert.Same(pic, assets.Load<Sprite>("Art/pic"));
+        Assert.Same(other, assets.LoadTemplate("Other"));
+        Assert.Same(kept, assets.LoadTemplate("Kept"));
+    }
 }
