@@ -73,8 +73,9 @@ public sealed class Sprite : IAsset<Sprite>
         {
             var old = Interlocked.Exchange(ref _picture, NewPicture(_svgFile));
             // NOTE: a worker still rasterising from the old drawing keeps it until it is done, so it is never
-            // disposed under it: the collector frees it then. Workers starting later read the new one.
-            if (Volatile.Read(ref _rasterising) == 0) old.Value.Dispose();
+            // disposed under it: the collector frees it then. Workers starting later read the new one. Freeing
+            // a level's drawings takes milliseconds, so a worker does it, off the frame that lets them go.
+            if (Volatile.Read(ref _rasterising) == 0) NativeHeap.FreeSoon(old.Value);
         }
         return held;
     }

@@ -40,7 +40,8 @@ public sealed class ArtReleaseTests : IDisposable
         Assert.Equal(2, graphics.LiveTextures);
         Assert.Equal(1, runtime.ArtReleased);
         Assert.False(sprites["gone"].HoldsTexture);
-        // Its drawing's native memory goes at once, not when the collector gets round to it.
+        // Its drawing's native memory goes with the next hand-back to the system, not when the collector gets round to it.
+        NativeHeap.GiveBack();
         Assert.Equal(IntPtr.Zero, drawing.Picture.Handle);
         Assert.Null(sprites["gone"].Drawing);
         Assert.NotNull(sprites["shown"].Drawing);
