@@ -15,6 +15,8 @@ internal static partial class NativeHeap
     private const int DelayMs = 500;
     private static int _pending;
     private static readonly System.Collections.Concurrent.ConcurrentQueue<IDisposable> ToFree = new();
+    // Off where the C library has no such call (not glibc): nothing to hand back then.
+    private static bool _unsupported = !OperatingSystem.IsLinux();
 
     /// <summary>Frees a native thing nothing uses any more at the next hand-back, on its worker.</summary>
     public static void FreeSoon(IDisposable native)
@@ -22,8 +24,6 @@ internal static partial class NativeHeap
         ToFree.Enqueue(native);
         GiveBackSoon();
     }
-    // Off where the C library has no such call (not glibc): nothing to hand back then.
-    private static bool _unsupported = !OperatingSystem.IsLinux();
 
     /// <summary>Hands the free pages back a moment from now; asks made meanwhile share that one.</summary>
     public static void GiveBackSoon()
