@@ -75,17 +75,21 @@ public sealed partial class Runtime
         ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
         if (_forgetTemplates.Count > 0)
         {
-            // On a worker in a window: looking through the files held takes a millisecond, several the first
-            // time. Headless frames are nearly free, so they do it themselves, and the tests see it done.
-            var forget = _forgetTemplates.ToArray();
-            var ahead = _aheadTemplate;
+            ForgetTemplates(_forgetTemplates.ToArray(), _aheadTemplate);
             _forgetTemplates.Clear();
-            Func<object, bool> keep = asset => asset is Sprite || ReferenceEquals(asset, ahead);
-            if (Graphics is NullGraphics) Assets.ForgetTemplates(forget, keep);
-            else _ = Task.Run(() => Assets.ForgetTemplates(forget, keep));
         }
         // What the textures and drawings held in the C heap goes back to the system, not only to the heap.
         if (ArtReleased > 0) NativeHeap.GiveBackSoon();
+    }
+
+    // On a worker in a window: looking through the files held takes a millisecond, several the first time.
+    // Headless frames are nearly free, so they do it themselves, and the tests see it done.
+    // NOTE: a method of its own, so the frames that release nothing do not make its closure.
+    private void ForgetTemplates(string[] forget, GameObject? ahead)
+    {
+        Func<object, bool> keep = asset => asset is Sprite || ReferenceEquals(asset, ahead);
+        if (Graphics is NullGraphics) Assets.ForgetTemplates(forget, keep);
+        else _ = Task.Run(() => Assets.ForgetTemplates(forget, keep));
     }
 
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
