@@ -4,8 +4,9 @@ namespace LittleFixes.Game;
 
 // The level the player will most likely play next, made ready while another screen shows: on the home
 // screen the level Play starts, in a level the one after it. Its template file and the skeleton and pictures
-// it names are read on a worker; once they are in, the template is built (a few milliseconds) and its
-// pictures are rasterised and made into textures a few a frame, so loading it takes a frame.
+// it names are read on a worker; once they are in, the template is built (a few milliseconds), its
+// pictures are rasterised and made into textures a few a frame, and the scenery beside it is laid out on a
+// worker, so loading it takes a frame.
 public sealed partial class GameController
 {
     // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
@@ -26,7 +27,10 @@ public sealed partial class GameController
             if (!_readingAhead.IsCompleted) return;
             _readingAhead = null;
             var template = Runtime.Assets.LoadTemplate(_aheadPath!);
-            if (template != null) Runtime.PrepareArtAhead(template);
+            if (template == null) return;
+            Runtime.PrepareArtAhead(template);
+            if (Camera.Main(Runtime) is { } cam)
+                Runtime.FindObjectOfType<LevelSides>()?.DressAhead(template.GetComponent<LevelController>(), cam.PixelsPerUnit);
             return;
         }
         int next = LevelLoaded ? Save.currentLevel + 1
