@@ -6,7 +6,7 @@ namespace LittleFixes.Game;
 // screen the level Play starts, in a level the one after it. Its template file and the skeleton and pictures
 // it names are read on a worker; once they are in, the template is built (a few milliseconds), its
 // pictures are rasterised and made into textures a few a frame, and the scenery beside it is laid out on a
-// worker, so loading it takes a frame.
+// worker; a frame later the level is cloned, asleep outside the scene, so loading it only wakes it.
 public sealed partial class GameController
 {
     // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
@@ -17,6 +17,15 @@ public sealed partial class GameController
     // The next level's files being read on a worker, and its template's path.
     [NotSerialized] private Task? _readingAhead;
     [NotSerialized] private string? _aheadPath;
+    // The next level's template once built, and its clone once made (taken by the load that plays it).
+    [NotSerialized] private GameObject? _aheadTemplate;
+    [NotSerialized] private GameObject? _aheadClone;
+
+    /// <summary>The next level cloned ahead and not yet loaded, or null (for the tests).</summary>
+    internal GameObject? LevelClonedAhead => _aheadClone;
+
+    /// <summary>How far the next level is got ready: "reading" its files, its template "built", "cloned", or "none" (for the tests).</summary>
+    internal string AheadStage => _readingAhead != null ? "reading" : _aheadTemplate == null ? "none" : _aheadClone == null ? "built" : "cloned";
 
     private void GetNextLevelReady()
     {
@@ -26,11 +35,20 @@ public sealed partial class GameController
         {
             if (!_readingAhead.IsCompleted) return;
             _readingAhead = null;
-            var template = Runtime.Assets.LoadTemplate(_aheadPath!);
-            if (template == null) return;
+            // NOTE: a level asked for while its files were read loaded them itself: nothing is left to get ready.
+            if (_aheadPath == null) return;
+            var template = Runtime.Assets.LoadTemplate(_aheadPath);
+            if (template?.GetComponent<LevelController>() == null) return;
             Runtime.PrepareArtAhead(template);
             if (Camera.Main(Runtime) is { } cam)
                 Runtime.FindObjectOfType<LevelSides>()?.DressAhead(template.GetComponent<LevelController>(), cam.PixelsPerUnit);
+            _aheadTemplate = template;
+            return;
+        }
+        // A frame after the template: its clone (a few milliseconds more), so neither frame grows long.
+        if (_aheadTemplate != null && _aheadClone == null)
+        {
+            _aheadClone = Runtime.CloneAhead(_aheadTemplate);
             return;
         }
         int next = LevelLoaded ? Save.currentLevel + 1
@@ -40,9 +58,27 @@ public sealed partial class GameController
         if (++_settled < SettleFrames) return;
         _settled = 0;
         _readyLevel = next;
+        // Another level is got ready: one cloned for an earlier guess is let go.
+        _aheadTemplate = null;
+        _aheadClone = null;
         var prefab = DataParam.createLevel.PrefabFor(next);
         if (prefab == null) return;
         _aheadPath = "Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture);
         _readingAhead = Runtime.Assets.ReadAhead(_aheadPath);
+    }
+
+    // The level's clone made ahead when it is the one got ready (taken, so it is placed once), else a new
+    // one; either way the level's ahead work is over, even if its files are still being read.
+    private GameObject CloneLevel(string path, GameObject template)
+    {
+        bool ahead = path == _aheadPath;
+        var ready = ahead && _aheadTemplate == template ? _aheadClone : null;
+        if (ahead)
+        {
+            _aheadPath = null;
+            _aheadTemplate = null;
+            _aheadClone = null;
+        }
+        return ready != null ? Runtime.PlaceClone(ready) : Runtime.Instantiate(template);
     }
 }

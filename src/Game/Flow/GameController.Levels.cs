@@ -54,7 +54,7 @@ public sealed partial class GameController
             LoadLevel(n + 1, missingInARow + 1);
             return;
         }
-        levelclone = Runtime.Instantiate(leveltemp);
+        levelclone = CloneLevel(path!, leveltemp);
         // The last level's pictures that this one does not show are given back at the end of the frame.
         Runtime.ReleaseUnusedArt();
         if (loading != null) levelclone.SetActive(false);
