@@ -186,23 +186,10 @@ public sealed partial class Runtime
     }
 
     /// <summary>Clones an object or template whole; the clone's root is named with the suffix "(Clone)".</summary>
-    public GameObject Instantiate(GameObject template, Transform? parent = null) => PlaceClone(CloneAhead(template), parent);
-
-    /// <summary>
-    /// The clone <see cref="Instantiate(GameObject, Transform?)"/> would make, made now and kept outside every
-    /// scene, asleep, until <see cref="PlaceClone"/> puts it in one: the next level is cloned while another
-    /// screen shows, and its load only wakes it.
-    /// </summary>
-    public GameObject CloneAhead(GameObject template)
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
         var clone = ObjectCloner.Clone(template);
         clone.Name = template.Name + "(Clone)";
-        return clone;
-    }
-
-    /// <summary>Puts a clone made by <see cref="CloneAhead"/> in the scene (under <paramref name="parent"/>), where it wakes, as Instantiate does.</summary>
-    public GameObject PlaceClone(GameObject clone, Transform? parent = null)
-    {
         Place(clone, parent, worldPositionStays: false);
         Rendering.ArtPreparation.Prepare(this, clone);
         return clone;

@@ -6,7 +6,7 @@ namespace LittleFixes.Game;
 // screen the level Play starts, in a level the one after it. Its template file and the skeleton and pictures
 // it names are read on a worker; once they are in, the template is built (a few milliseconds), its
 // pictures are rasterised and made into textures a few a frame, and the scenery beside it is laid out on a
-// worker; a frame later the level is cloned, asleep outside the scene, so loading it only wakes it.
+// worker, so loading it takes a frame.
 public sealed partial class GameController
 {
     // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
@@ -17,15 +17,14 @@ public sealed partial class GameController
     // The next level's files being read on a worker, and its template's path.
     [NotSerialized] private Task? _readingAhead;
     [NotSerialized] private string? _aheadPath;
-    // The next level's template once built, and its clone once made (taken by the load that plays it).
+    // The next level's template once built and its art under way, until a load plays it.
     [NotSerialized] private GameObject? _aheadTemplate;
-    [NotSerialized] private GameObject? _aheadClone;
 
-    /// <summary>The next level cloned ahead and not yet loaded, or null (for the tests).</summary>
-    internal GameObject? LevelClonedAhead => _aheadClone;
+    /// <summary>The next level's template got ready and not yet loaded, or null (for the tests).</summary>
+    internal GameObject? LevelReadyAhead => _aheadTemplate;
 
-    /// <summary>How far the next level is got ready: "reading" its files, its template "built", "cloned", or "none" (for the tests).</summary>
-    internal string AheadStage => _readingAhead != null ? "reading" : _aheadTemplate == null ? "none" : _aheadClone == null ? "built" : "cloned";
+    /// <summary>How far the next level is got ready: "reading" its files, "built" and its art under way, or "none" (for the tests).</summary>
+    internal string AheadStage => _readingAhead != null ? "reading" : _aheadTemplate != null ? "built" : "none";
 
     private void GetNextLevelReady()
     {
@@ -45,12 +44,6 @@ public sealed partial class GameController
             _aheadTemplate = template;
             return;
         }
-        // A frame after the template: its clone (a few milliseconds more), so neither frame grows long.
-        if (_aheadTemplate != null && _aheadClone == null)
-        {
-            _aheadClone = Runtime.CloneAhead(_aheadTemplate);
-            return;
-        }
         int next = LevelLoaded ? Save.currentLevel + 1
             : Settings?.loadLv == true ? Settings.level
             : Save.currentLevel == 0 ? 1 : Save.currentLevel;
@@ -58,27 +51,19 @@ public sealed partial class GameController
         if (++_settled < SettleFrames) return;
         _settled = 0;
         _readyLevel = next;
-        // Another level is got ready: one cloned for an earlier guess is let go.
         _aheadTemplate = null;
-        _aheadClone = null;
         var prefab = DataParam.createLevel.PrefabFor(next);
         if (prefab == null) return;
         _aheadPath = "Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture);
         _readingAhead = Runtime.Assets.ReadAhead(_aheadPath);
     }
 
-    // The level's clone made ahead when it is the one got ready (taken, so it is placed once), else a new
-    // one; either way the level's ahead work is over, even if its files are still being read.
-    private GameObject CloneLevel(string path, GameObject template)
+    // A level loads from this template: when it is the one being got ready, that work is over, even if
+    // its files are still being read.
+    private void LoadingAhead(string path)
     {
-        bool ahead = path == _aheadPath;
-        var ready = ahead && _aheadTemplate == template ? _aheadClone : null;
-        if (ahead)
-        {
-            _aheadPath = null;
-            _aheadTemplate = null;
-            _aheadClone = null;
-        }
-        return ready != null ? Runtime.PlaceClone(ready) : Runtime.Instantiate(template);
+        if (path != _aheadPath) return;
+        _aheadPath = null;
+        _aheadTemplate = null;
     }
 }

@@ -54,7 +54,8 @@ public sealed partial class GameController
             LoadLevel(n + 1, missingInARow + 1);
             return;
         }
-        levelclone = CloneLevel(path!, leveltemp);
+        LoadingAhead(path!);
+        levelclone = Runtime.Instantiate(leveltemp);
         // The last level's pictures that this one does not show are given back at the end of the frame.
         Runtime.ReleaseUnusedArt();
         if (loading != null) levelclone.SetActive(false);
