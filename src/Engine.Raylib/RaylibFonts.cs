@@ -26,21 +26,29 @@ internal sealed class RaylibFonts : IDisposable
     private readonly List<RaylibGlyphAtlas> _all = new();
     private readonly int[] _codepoints;
     private readonly Dictionary<string, FontFace> _measuring = new();
-    // Atlases of the first letters packed on workers from the start, by full path, taken when first drawn.
-    private readonly Dictionary<string, Task<(byte[]? File, RaylibGlyphAtlas.Packed? Packed)>> _ahead = new();
+    // Atlases of the first letters packed on workers from the start, by full path, taken when first drawn;
+    // the list is made on a worker too, and read by the main thread only once that is done.
+    private readonly Task<Dictionary<string, Task<(byte[]? File, RaylibGlyphAtlas.Packed? Packed)>>> _ahead;
 
     /// <param name="glyphs">The letters every atlas starts with; the rest are added as they are drawn.</param>
-    /// <param name="fontFiles">Font files whose first atlases are packed on workers at once, before the window needs them.</param>
-    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log, IReadOnlyList<string>? fontFiles = null)
+    /// <param name="fontFiles">Font files (worked out on a worker) whose first atlases are packed on workers at once, before the window needs them.</param>
+    public RaylibFonts(IReadOnlyList<GlyphRange> glyphs, Log? log, Task<IReadOnlyList<string>>? fontFiles = null)
     {
         _log = log;
         _codepoints = GlyphRange.Codepoints(glyphs);
-        foreach (var file in fontFiles ?? Array.Empty<string>())
+        var letters = _codepoints;
+        _ahead = (fontFiles ?? Task.FromResult<IReadOnlyList<string>>(Array.Empty<string>())).ContinueWith(files =>
         {
-            var full = System.IO.Path.GetFullPath(file);
-            var letters = _codepoints;
-            if (!_ahead.ContainsKey(full)) _ahead[full] = Task.Run(() => PackAhead(full, letters));
-        }
+            var ahead = new Dictionary<string, Task<(byte[]?, RaylibGlyphAtlas.Packed?)>>();
+            // A list that could not be made packs nothing ahead: the fonts then open as they are first drawn.
+            if (!files.IsCompletedSuccessfully) return ahead;
+            foreach (var file in files.Result)
+            {
+                var full = System.IO.Path.GetFullPath(file);
+                if (!ahead.ContainsKey(full)) ahead[full] = Task.Run(() => PackAhead(full, letters));
+            }
+            return ahead;
+        }, TaskScheduler.Default);
     }
 
     private static (byte[]?, RaylibGlyphAtlas.Packed?) PackAhead(string full, int[] letters)
@@ -115,7 +123,7 @@ internal sealed class RaylibFonts : IDisposable
         var full = System.IO.Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         RaylibGlyphAtlas? atlas = null;
-        if (_ahead.Remove(full, out var ahead))
+        if (_ahead.Result.Remove(full, out var ahead))
         {
             // Packed from the start; waited for if it is still being packed, read again if it could not be.
             var (data, packed) = ahead.Result;

@@ -24,7 +24,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
     private bool _inFrame;
-    private readonly uint _builtInFontTexture;
+    private uint _builtInFontTexture;
 
     // The frame being recorded and the one last drawn; swapped after a draw.
     private FrameRecord _recording = new(), _drawn = new();
@@ -35,8 +35,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal RaylibGraphics(RaylibFonts fonts)
     {
         _fonts = fonts;
-        _builtInFontTexture = RL.GetFontDefault().Texture.Id;
     }
+
+    /// <summary>raylib's own font is made as the window opens.</summary>
+    internal void WindowOpened() => _builtInFontTexture = RL.GetFontDefault().Texture.Id;
 
     /// <summary>The textures made and not yet deleted, and their bytes (fonts' atlases not counted).</summary>
     public int LiveTextures { get; private set; }

@@ -17,7 +17,7 @@ namespace LittleFixes.Engine.Raylib;
 /// virtual screen, some drivers and compositors). Every frame ticks; a frame is drawn only when it shows
 /// something new, and in the background only a few times a second.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform, IDesktopWindow
+public sealed class RaylibPlatform : IPlatform, IDesktopWindow, IOpeningWindow
 {
     private readonly RaylibGraphics _graphics;
     private readonly Log? _log;
@@ -36,27 +36,44 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     private int _targetFrameRate = 60;
     private int _refreshRate;
 
-    /// <summary>Opens the window; throws when no window can be opened (no display).</summary>
+    private readonly string _title;
+    private readonly int _askedWidth, _askedHeight;
+    private readonly bool _multisampling;
+
+    /// <summary>Opens the window (unless <paramref name="openNow"/> is false: then <see cref="OpenWindow"/> does); throws when no window can be opened (no display).</summary>
     /// <param name="glyphs">The code points the fonts hold from the start; any other is added the first time a frame draws it.</param>
     /// <param name="multisampling">4x multisampling: smoother edges of strokes and shapes, at a cost on every frame.</param>
-    /// <param name="fontFiles">Font files whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
+    /// <param name="fontFiles">Font files, worked out on a worker, whose first atlases (of <paramref name="glyphs"/>) are packed on workers while the window opens.</param>
     public RaylibPlatform(string title, int width, int height, IReadOnlyList<GlyphRange> glyphs, Log? log = null, bool multisampling = false,
-        IReadOnlyList<string>? fontFiles = null)
+        Task<IReadOnlyList<string>>? fontFiles = null, bool openNow = true)
     {
         _log = log;
-        var fonts = new RaylibFonts(glyphs, log, fontFiles);
+        _title = title;
+        (_askedWidth, _askedHeight) = (width, height);
+        _multisampling = multisampling;
+        _graphics = new RaylibGraphics(new RaylibFonts(glyphs, log, fontFiles));
+        // Before anything of raylib runs (the sound device may open on a worker while the window opens): its lines go to the log.
         NativeLogRouting.RouteRaylib(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (openNow) OpenWindow();
+    }
+
+    public bool IsOpen { get; private set; }
+
+    public void OpenWindow()
+    {
+        if (IsOpen) return;
         // Opened hidden, so a window asked larger than the screen is made to fit before anyone sees it.
         // High DPI: on a scaled monitor the window is as big as the desktop scales windows, and the game
         // draws into every pixel of it (see RaylibGraphics), so text and art stay sharp.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
-        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        if (_multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         DisplayCheck.EnsureDisplay();
-        RL.InitWindow(System.Math.Max(1, width), System.Math.Max(1, height), title);
+        RL.InitWindow(System.Math.Max(1, _askedWidth), System.Math.Max(1, _askedHeight), _title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
-        FitToMonitor(width, height);
+        IsOpen = true;
+        FitToMonitor(_askedWidth, _askedHeight);
         float units = DesktopUnitPixels();
         RL.SetWindowMinSize((int)(WindowSize.MinWidth * units), (int)(WindowSize.MinHeight * units));
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -64,7 +81,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         // raylib's own pacing would wait inside the swap, partly busy; the window waits in NextFrame instead.
         RL.SetTargetFPS(0);
         _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        _graphics = new RaylibGraphics(fonts);
+        _graphics.WindowOpened();
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
     }
@@ -112,16 +129,18 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
     /// file's atlas takes them, one file a frame: the letters of the language on screen are then in place
     /// before a screen first shows them, and the first frame never waits for them.
     /// </summary>
-    public void HoldLettersWhenReady(IReadOnlyList<string> fontFiles, Task<IReadOnlyList<GlyphRange>> letters) =>
-        _letters = (new Queue<string>(fontFiles), letters);
+    public void HoldLettersWhenReady(Task<(IReadOnlyList<string> FontFiles, IReadOnlyList<GlyphRange> Letters)> letters) => _letters = letters;
 
-    private (Queue<string> Files, Task<IReadOnlyList<GlyphRange>> Letters)? _letters;
+    private Task<(IReadOnlyList<string> FontFiles, IReadOnlyList<GlyphRange> Letters)>? _letters;
+    private Queue<string>? _lettersFiles;
 
     private void HoldLettersOnceReady()
     {
-        if (_letters is not { } pending || !pending.Letters.IsCompleted) return;
-        if (!pending.Letters.IsCompletedSuccessfully || pending.Files.Count == 0) { _letters = null; return; }
-        _graphics.HoldLetters(pending.Files.Dequeue(), pending.Letters.Result);
+        if (_letters is not { IsCompleted: true } pending) return;
+        if (!pending.IsCompletedSuccessfully) { _letters = null; return; }
+        _lettersFiles ??= new Queue<string>(pending.Result.FontFiles);
+        if (_lettersFiles.Count == 0) { _letters = null; return; }
+        _graphics.HoldLetters(_lettersFiles.Dequeue(), pending.Result.Letters);
     }
 
     public bool KeepFrame { private get; set; }
@@ -309,6 +328,6 @@ public sealed class RaylibPlatform : IPlatform, IDesktopWindow
         _disposed = true;
         if (_hasLastFrame) RL.UnloadRenderTexture(_lastFrame);
         _graphics.Dispose();
-        RL.CloseWindow();
+        if (IsOpen) RL.CloseWindow();
     }
 }

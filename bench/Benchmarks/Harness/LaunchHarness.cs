@@ -13,12 +13,13 @@ namespace LittleFixes.Benchmarks.Harness;
 /// <code>
 /// dotnet run -c Release --project bench/Benchmarks -- start --app DIR/LittleFixes [--app OTHER] [--runs 10] [--window] [--trivial]
 /// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- level --app DIR/LittleFixes [--runs 5]
-/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- run [--runs 10]
+/// xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- run [--runs 10] [--checkout OTHER]
 /// </code>
 /// <c>--trivial</c> adds the trivial app of the same kind (the one-texture window, or the console app
 /// headless; see <see cref="TrivialApps"/>), built by the harness, and gives each app's figures as
 /// ratios to it. "run" times the README's <c>dotnet run --project src/Game</c> to the first frame in a
-/// window, nothing changed since the last run, against <c>dotnet run</c> of the trivial window's project.
+/// window, nothing changed since the last run, against <c>dotnet run</c> of the trivial window's project;
+/// <c>--checkout</c> adds another checkout's game (a clone from before a change), run in the same rounds.
 /// A window run needs a display (run the harness under <c>xvfb-run -a</c>). Every run gets a fresh data
 /// folder, so each is a first launch as far as the player's save goes. The game's cache folder is the
 /// harness's own (XDG_CACHE_HOME is pointed into its scratch folder, so nothing else on the machine
@@ -31,11 +32,12 @@ namespace LittleFixes.Benchmarks.Harness;
 public static class LaunchHarness
 {
     private const string Usage =
-        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--clear-gl-cache] [--settings FILE] [--trivial] | run [--runs N]";
+        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--clear-gl-cache] [--settings FILE] [--trivial] | run [--runs N] [--checkout DIR]...";
 
     public static int Measure(string mode, string[] args)
     {
         var apps = new List<string>();
+        var checkouts = new List<string>();
         int runs = mode == "level" ? 5 : 10;
         bool window = mode == "level";
         var clearCache = CacheClearing.None;
@@ -52,6 +54,7 @@ public static class LaunchHarness
                 case "--clear-gl-cache": clearCache = CacheClearing.GameAndGl; break;
                 case "--trivial": trivial = true; break;
                 case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
+                case "--checkout" when i + 1 < args.Length && mode == "run": checkouts.Add(Path.GetFullPath(args[++i])); break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -74,7 +77,7 @@ public static class LaunchHarness
         try
         {
             Console.WriteLine($"before: {TrivialApps.Load()}");
-            if (mode == "run") return DotnetRuns(runs, work.FullName);
+            if (mode == "run") return DotnetRuns(runs, checkouts, work.FullName);
             if (trivial && mode == "start") apps.Add(TrivialApps.Publish(work.FullName, window));
             return mode == "level"
                 ? LevelLoads(apps, runs, clearCache, settings, work.FullName)
@@ -122,16 +125,19 @@ public static class LaunchHarness
         return (v[0], v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2, v[^1]);
     }
 
-    // The README's dotnet run, warm: one run first builds what is out of date and is not counted.
-    private static int DotnetRuns(int runs, string work)
+    // The README's dotnet run, warm: one run first builds what is out of date and is not counted. Each
+    // game runs from its own checkout, as a developer types the command there.
+    private static int DotnetRuns(int runs, List<string> checkouts, string work)
     {
         string script = Path.Combine(work, "first-frame.script");
         File.WriteAllLines(script, new[] { "state", "quit" });
-        var projects = new List<string> { Path.Combine(TrivialApps.Repo, "src/Game"), TrivialApps.WindowProject };
+        var projects = checkouts.Append(TrivialApps.Repo).Select(c => Path.Combine(c, "src/Game")).ToList();
+        projects.Add(TrivialApps.WindowProject);
         var times = projects.Select(_ => new List<double>()).ToList();
         double Once(string project)
         {
-            var run = new Run("dotnet", new List<string> { "run", "--project", project, "--", "--script", script, "--data-dir", NewDataFolder(work) }, TrivialApps.Repo);
+            string folder = project == TrivialApps.WindowProject ? TrivialApps.Repo : Path.GetDirectoryName(Path.GetDirectoryName(project))!;
+            var run = new Run("dotnet", new List<string> { "run", "--project", project, "--", "--script", script, "--data-dir", NewDataFolder(work) }, folder);
             double first = run.WaitForLine(TimeSpan.FromSeconds(300)) ?? throw new InvalidOperationException($"{project}: no first frame\n{run.Errors}");
             run.Finish();
             return first;
@@ -141,8 +147,9 @@ public static class LaunchHarness
             for (int p = 0; p < projects.Count; p++)
                 times[p].Add(Once(projects[p]));
         Console.WriteLine($"dotnet run --project P to the first frame in a window, nothing changed, {runs} runs; after: {TrivialApps.Load()}");
-        for (int p = 0; p < projects.Count; p++) Console.WriteLine($"  {Summary(times[p], "s")}  {projects[p]}");
-        var names = new List<string> { projects[0], "TrivialWindow" };
+        for (int p = 0; p < projects.Count; p++)
+            Console.WriteLine($"  {Summary(times[p], "s")}  {projects[p]}\n    {string.Join(' ', times[p].Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        var names = projects.Take(projects.Count - 1).Append("TrivialWindow").ToList();
         Ratios(names, times);
         return 0;
     }

@@ -102,11 +102,7 @@ public sealed class AudioClip : IAsset<AudioClip>
         string key = DiskCache.Key(SynthVersion, json);
         return new AudioClip(name, count, () =>
         {
-            if (cache.Read(CacheKind, key) is { } bytes && bytes.Length == count * sizeof(float))
-            {
-                var kept = MemoryMarshal.Cast<byte, float>(bytes).ToArray();
-                if (AllInRange(kept)) return kept;
-            }
+            if (cache.Read<float>(CacheKind, key) is { } kept && kept.Length == count && AllInRange(kept)) return kept;
             var samples = Synth.Render(recipe);
             cache.Write(CacheKind, key, MemoryMarshal.AsBytes(samples.AsSpan()));
             return samples;

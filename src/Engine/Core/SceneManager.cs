@@ -81,17 +81,27 @@ public sealed class SceneManager
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
     }
 
-    /// <summary>Builds and activates a scene file now, replacing the current scene.</summary>
     /// <summary>Builds and activates a scene file now, replacing the current scene; a broken file leaves the current one.</summary>
-    public Scene? Open(SceneFile file, int buildIndex = -1)
+    public Scene? Open(SceneFile file, int buildIndex = -1) => Build(file) is { } built ? Open(built, buildIndex) : null;
+
+    /// <summary>
+    /// Builds a scene file's objects without opening it: nothing of it wakes until <see cref="Open(BuiltScene, int)"/>.
+    /// Null (reported) for a broken file. A worker may build while no other thread uses the runtime.
+    /// </summary>
+    public BuiltScene? Build(SceneFile file)
     {
-        List<GameObject> roots;
-        try { roots = file.BuildRoots(_runtime); }
+        try { return new BuiltScene(file, file.BuildRoots(_runtime)); }
         catch (SceneFileException e)
         {
             _runtime.Log.Fault(e.Message);
             return null;
         }
+    }
+
+    /// <summary>Activates a built scene now, replacing the current scene.</summary>
+    public Scene Open(BuiltScene built, int buildIndex = -1)
+    {
+        var (file, roots) = built;
         var old = Active;
         bool replaces = old.Roots.Count > 0;
         var scene = new Scene(_runtime, file.Name, buildIndex);
@@ -149,3 +159,6 @@ public sealed class SceneManager
         return file;
     }
 }
+
+/// <summary>A scene file built into its root objects, not yet opened.</summary>
+public sealed record BuiltScene(SceneFile File, List<GameObject> Roots);

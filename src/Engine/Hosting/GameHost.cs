@@ -48,7 +48,7 @@ public sealed class GameHost : IDisposable
         _tickLikeAReplay = options.RecordTo != null && !platform.IsHeadless;
         if (options.RecordTo != null || options.KeepRecentInput)
         {
-            Runtime.Recorder = new InputRecorder(Runtime, options.RecordTo, options.Hooks, platform.Graphics.Width, platform.Graphics.Height);
+            Runtime.Recorder = new InputRecorder(Runtime, options.RecordTo, options.Hooks);
             _errorsSeen = Runtime.Log.FaultCount;
         }
     }
@@ -60,10 +60,24 @@ public sealed class GameHost : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>Opens a scene file by resource path ("Scenes/Sample"); a missing or broken one is reported and the empty scene stays.</summary>
-    public bool OpenScene(string resourcePath, int buildIndex = -1)
+    public bool OpenScene(string resourcePath, int buildIndex = -1) => BuildScene(resourcePath) is { } built && OpenScene(built, buildIndex);
+
+    /// <summary>
+    /// Reads and builds a scene file by resource path without opening it; null when it is missing or broken
+    /// (reported). A worker may do it while the main thread waits for the window to open, so long as nothing
+    /// else uses the runtime until it is done.
+    /// </summary>
+    public BuiltScene? BuildScene(string resourcePath)
     {
         var file = Runtime.Assets.LoadSceneFile(resourcePath);
-        return file != null && Runtime.Scenes.Open(file, buildIndex) != null;
+        return file != null ? Runtime.Scenes.Build(file) : null;
+    }
+
+    /// <summary>Opens a scene <see cref="BuildScene"/> built.</summary>
+    public bool OpenScene(BuiltScene built, int buildIndex = -1)
+    {
+        Runtime.Scenes.Open(built, buildIndex);
+        return true;
     }
 
     /// <summary>Runs until the run ends and returns the exit code. Headless without a script it shows one frame and ends.</summary>

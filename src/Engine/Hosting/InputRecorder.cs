@@ -25,7 +25,7 @@ public sealed class InputRecorder : IDisposable
     private readonly Runtime _runtime;
     private readonly ScriptHooks? _hooks;
     private readonly TextWriter? _file;
-    private readonly int _width, _height;
+    private (int Width, int Height)? _screen;
     private bool _started;
     private readonly Queue<Entry> _recent = new();
     private readonly char[] _number = new char[32];
@@ -40,19 +40,24 @@ public sealed class InputRecorder : IDisposable
 
     /// <param name="file">The whole session's script, or null to keep only the recent input.</param>
     /// <param name="hooks">The game's state fields, copied into a comment after each state line; null for the engine's only.</param>
-    public InputRecorder(Runtime runtime, TextWriter? file, ScriptHooks? hooks, int screenWidth, int screenHeight)
+    public InputRecorder(Runtime runtime, TextWriter? file, ScriptHooks? hooks)
     {
         _runtime = runtime;
         _file = file;
         _hooks = hooks;
-        _width = screenWidth;
-        _height = screenHeight;
         runtime.FocusChanged += OnFocusChanged;
     }
 
-    // The app's version is set once the host is made, so the first line is written with the first frame.
-    private string Header =>
-        $"# Little Fixes {_runtime.AppVersion}, recorded on a {_width}x{_height} screen; replay with --headless --screen {_width}x{_height} --script FILE";
+    // The app's version is set once the host is made, so the first line is written with the first frame; the
+    // screen is the one that frame is drawn on (a window may be made before it opens), kept from then on.
+    private string Header
+    {
+        get
+        {
+            var (w, h) = _screen ??= (_runtime.Graphics.Width, _runtime.Graphics.Height);
+            return $"# Little Fixes {_runtime.AppVersion}, recorded on a {w}x{h} screen; replay with --headless --screen {w}x{h} --script FILE";
+        }
+    }
 
     /// <summary>
     /// Notes the input fed for the frame about to tick (frame <paramref name="frame"/>), the real input of a

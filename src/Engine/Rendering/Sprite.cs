@@ -101,6 +101,12 @@ public sealed class Sprite : IAsset<Sprite>
         return new Sprite(path, file, null, 0, 0, size / SvgUnitsPerWorldUnit, pivot, flat, assets.Runtime.Cache);
     }
 
+    /// <summary>
+    /// Reads the SVG's drawing now, on any thread, unless it is read already: on a first launch, when no pixels
+    /// are kept on disk yet, the first draw then only rasterises it.
+    /// </summary>
+    public void ReadDrawing() => _ = _picture?.Value;
+
     /// <summary>The texture for drawing at this many screen pixels per world unit, rasterised again when it grows.</summary>
     public Texture? GetTexture(IGraphics graphics, float pixelsPerUnit)
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -63,24 +64,36 @@ public sealed class DiskCache
     }
 
     /// <summary>The bytes kept under a kind ("sounds") and key, or null when there are none or they are bad.</summary>
-    public byte[]? Read(string kind, string key)
+    public byte[]? Read(string kind, string key) => Read<byte>(kind, key);
+
+    /// <summary>
+    /// The bytes kept under a kind and key as values of <typeparamref name="T"/> (a sound's floats), read straight
+    /// into the array returned: one array however large the entry, so the pictures and sounds read at start-up
+    /// leave no copies behind for the collector. Null when there are none, they are bad, or they are no whole
+    /// number of values.
+    /// </summary>
+    public T[]? Read<T>(string kind, string key) where T : unmanaged
     {
-        byte[] file;
         try
         {
             string path = PathOf(kind, key);
-            if (!File.Exists(path)) return null;
-            file = RegularFile.ReadAllBytes(path, MaxEntryBytes);
+            var (found, length) = RegularFile.Look(path);
+            long bodyLength = length - HeaderSize;
+            if (found != RegularFile.Kind.Regular || bodyLength < 0 || length > MaxEntryBytes || bodyLength % Unsafe.SizeOf<T>() != 0) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            // The kind is looked at again on the open file: the name may have been pointed elsewhere meanwhile.
+            if (RegularFile.OpenedKind(stream) is { } opened && opened != RegularFile.Kind.Regular) return null;
+            Span<byte> header = stackalloc byte[HeaderSize];
+            stream.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt64LittleEndian(header[4..]) != bodyLength) return null;
+            var values = new T[bodyLength / Unsafe.SizeOf<T>()];
+            var body = MemoryMarshal.AsBytes(values.AsSpan());
+            stream.ReadExactly(body);
+            // A file that is longer than it was when looked at was replaced meanwhile: read as missing.
+            if (stream.ReadByte() >= 0) return null;
+            return BinaryPrimitives.ReadUInt32LittleEndian(header[12..]) == Checksum(body) ? values : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
-        if (file.Length < HeaderSize) return null;
-        var span = file.AsSpan();
-        if (BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) return null;
-        long length = BinaryPrimitives.ReadInt64LittleEndian(span[4..]);
-        if (length != file.Length - HeaderSize) return null;
-        var body = span[HeaderSize..];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(span[12..]) != Checksum(body)) return null;
-        return body.ToArray();
     }
 
     /// <summary>Keeps bytes under a kind and key, replacing what was there; a failure is reported once and otherwise ignored.</summary>

@@ -136,7 +136,8 @@ public static partial class RegularFile
         return (Kind.Regular, info.Length);
     }
 
-    private static Kind? OpenedKind(FileStream stream)
+    /// <summary>The kind of an open file; null where the system cannot say.</summary>
+    internal static Kind? OpenedKind(FileStream stream)
     {
         if (!OperatingSystem.IsLinux() || _statxMissing) return null;
         try

@@ -102,6 +102,8 @@ public static class GameLauncher
             return null;
         }
 
+        // A window takes a while to open; meanwhile a worker runs the code its first frame needs, so it runs warm.
+        if (!options.Headless) StartUpWarming.Begin(assets);
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -179,35 +181,69 @@ public static class GameLauncher
         // --level starts in that level, as the developer switches of TestFeature do, over every settings file.
         if (options.Level is int level)
             settings.AddJson($$"""{ "TestFeature": { "loadLv": true, "level": {{level}} } }""", "--level", log);
-        var host = new GameHost(platform, new GameHostOptions
+        string firstScene = options.Scene ?? BuildScenes[0];
+        int firstIndex = options.Scene != null ? -1 : 0;
+        (GameHost Host, BuiltScene? First) MakeHost()
         {
-            AssetsDirectory = assets,
-            DataDirectory = dataDir,
-            Log = log,
-            Prefs = prefs,
-            DataFolderLock = folderLock,
-            Script = script,
-            Hooks = script != null || record != null ? services.CreateScriptHooks() : null,
-            RecordTo = record,
-            KeepRecentInput = true,
-            StateOutput = stateOutput,
-            ErrorOutput = errors,
-        });
+            var host = new GameHost(platform, new GameHostOptions
+            {
+                AssetsDirectory = assets,
+                DataDirectory = dataDir,
+                Log = log,
+                Prefs = prefs,
+                DataFolderLock = folderLock,
+                Script = script,
+                Hooks = script != null || record != null ? services.CreateScriptHooks() : null,
+                RecordTo = record,
+                KeepRecentInput = true,
+                StateOutput = stateOutput,
+                ErrorOutput = errors,
+            });
+            GameLanguages.Attach(host.Runtime);
+            settings.Attach(host.Runtime);
+            services.Attach(host.Runtime);
 
-        GameLanguages.Attach(host.Runtime);
-        settings.Attach(host.Runtime);
-        services.Attach(host.Runtime);
+            if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
+            host.Runtime.AppVersion = AppVersion;
+            // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
+            // the same run after run; only a window keeps its rendered sounds and art between runs.
+            if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
+            host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
+            host.Runtime.Scenes.SetBuildScenes(BuildScenes);
+            return (host, host.BuildScene(firstScene));
+        }
 
-        if (options.HttpTimeoutSeconds is double timeout) host.Runtime.Http.Timeout = TimeSpan.FromSeconds(timeout);
-        host.Runtime.AppVersion = AppVersion;
-        // NOTE: a headless run makes nothing worth keeping (no sound is rendered, no art rasterised), and stays
-        // the same run after run; only a window keeps its rendered sounds and art between runs.
-        if (!platform.IsHeadless) host.Runtime.Cache = new DiskCache(DataFolder.CacheDirectory(), log);
-        host.Runtime.UseAudioDevice(WindowFactory.OpenAudio(platform, log));
-        host.Runtime.Scenes.SetBuildScenes(BuildScenes);
-        if (options.Scene != null) host.OpenScene(options.Scene);
-        else host.OpenScene(BuildScenes[0], 0);
-        return host;
+        GameHost made;
+        BuiltScene? first;
+        if (platform is IOpeningWindow { IsOpen: false } opening)
+        {
+            // The window holds the main thread a while as it opens; meanwhile a worker makes the host and reads and
+            // builds the first scene (nothing else touches them until it is done), and the main thread opens it.
+            var making = Task.Run(() =>
+            {
+                var made = MakeHost();
+                // Its pictures' drawings are read on a worker too: they are what a first launch spends longest on.
+                var pictures = made.Host.Runtime.Assets.Loaded<Sprite>();
+                Task.Run(() => pictures.ForEach(static p => p.ReadDrawing()));
+                return made;
+            });
+            try { opening.OpenWindow(); }
+            catch (Exception e)
+            {
+                try { making.Wait(); }
+                catch (AggregateException) { }
+                if (making.IsCompletedSuccessfully) making.Result.Host.Dispose();
+                else folderLock.Dispose();
+                record?.Dispose();
+                errors.WriteLine($"the window cannot be opened: {e.Message}");
+                exitCode = GameHost.ExitScriptFailed;
+                return null;
+            }
+            (made, first) = making.GetAwaiter().GetResult();
+        }
+        else (made, first) = MakeHost();
+        if (first != null) made.OpenScene(first, firstIndex);
+        return made;
     }
 
     /// <summary>One line on standard error, and for a window launch a small window saying it; nothing is written.</summary>

@@ -16,6 +16,7 @@ public static class WindowFactory
 
     /// <summary>
     /// The desktop window, with 4x multisampling when <paramref name="multisampling"/> (<see cref="DisplaySettings.multisampling"/>), and the app's icon.
+    /// It is made here and opened by the launcher (<see cref="IOpeningWindow"/>), which makes the host meanwhile.
     /// The icon is drawn on a worker while the window opens and set once drawn, a frame or two after the first;
     /// the fonts start with Basic Latin, packed on workers meanwhile, and take every other letter as it is first drawn.
     /// </summary>
@@ -23,7 +24,8 @@ public static class WindowFactory
     {
         var assets = GameLauncher.DefaultAssetsDirectory;
         var icon = Task.Run(() => WindowIcon.Draw(assets, log));
-        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, Faces(assets, firstOnly: true));
+        var faces = Task.Run(() => Faces(assets, firstOnly: true));
+        var window = new RaylibPlatform(Title, width, height, FirstGlyphs, log, multisampling, faces, openNow: false);
         window.SetIconWhenDrawn(icon, WindowIcon.Size, WindowIcon.Size);
         return window;
     }
@@ -37,12 +39,11 @@ public static class WindowFactory
     {
         if (platform is not RaylibPlatform window) return;
         var assets = GameLauncher.DefaultAssetsDirectory;
-        var letters = Task.Run<IReadOnlyList<GlyphRange>>(() => GameLanguages.GlyphsInUse(assets, language));
-        window.HoldLettersWhenReady(Faces(assets, firstOnly: false), letters);
+        window.HoldLettersWhenReady(Task.Run<(IReadOnlyList<string>, IReadOnlyList<GlyphRange>)>(() => (Faces(assets, firstOnly: false), GameLanguages.GlyphsInUse(assets, language))));
     }
 
     // The faces the font list names (or the first of each chain); none when the list cannot be read (the fonts then grow as they draw).
-    private static List<string> Faces(string assets, bool firstOnly)
+    private static IReadOnlyList<string> Faces(string assets, bool firstOnly)
     {
         var files = new List<string>();
         try
@@ -50,9 +51,12 @@ public static class WindowFactory
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, InterfaceFonts.ListFile + ".json")));
             foreach (var chain in doc.RootElement.EnumerateObject())
                 if (chain.Value.ValueKind == System.Text.Json.JsonValueKind.Array)
-                    foreach (var entry in chain.Value.EnumerateArray().Take(firstOnly ? 1 : int.MaxValue))
+                    foreach (var entry in chain.Value.EnumerateArray())
+                    {
                         if (entry.GetString() is { } name && File.Exists(Path.Combine(assets, "Fonts", name)))
                             files.Add(Path.Combine(assets, "Fonts", name));
+                        if (firstOnly) break;
+                    }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException) { }
         return files;

@@ -63,4 +63,16 @@ public sealed class DiskCacheTests : IDisposable
         Assert.Null(cache.Read("art", "k"));
         Assert.Null(cache.Read("art", "none"));
     }
+
+    [Fact]
+    public void Values_read_back_as_they_were_written_and_bytes_that_are_no_whole_number_of_them_read_as_missing()
+    {
+        var cache = new DiskCache(_folder.Path, new RecordingLog());
+        float[] samples = { 0f, 0.5f, -1f, 0.25f };
+        cache.Write("sounds", "k", System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
+        Assert.Equal(samples, cache.Read<float>("sounds", "k"));
+        Written(cache);
+        Assert.Null(cache.Read<float>("art", "k"));
+        Assert.Equal(Body, cache.Read<byte>("art", "k"));
+    }
 }

@@ -133,9 +133,8 @@ public sealed class OtlpUploadTests : IDisposable
     [Fact]
     public void What_a_run_could_not_send_goes_at_the_next_launch_torn_lines_left_out()
     {
-        string deadAddress;
-        using (var gone = new CatalogueServer(ServerMode.Reset)) deadAddress = gone.Url("");
-        using (var first = Uploader(deadAddress))
+        using (var gone = new DeadAddress())
+        using (var first = Uploader(gone.Url("")))
         {
             Send(first, 0, 23);
             first.Close(TimeSpan.FromMilliseconds(300));

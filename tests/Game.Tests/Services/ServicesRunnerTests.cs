@@ -56,12 +56,6 @@ public sealed class ServicesRuns : IDisposable
     public Task<(Run Run, string[] Posted)> Online { get { _ = _started.Value; return _online.Value; } }
     public Task<(Run Offline, Run Online, string[] Posted)> Offline { get { _ = _started.Value; return _offline.Value; } }
 
-    private static string DeadAddress()
-    {
-        using var gone = new CatalogueServer(ServerMode.Reset);
-        return gone.Url("");
-    }
-
     // A launch fetches the remote values; the next, with the server gone, still plays with them.
     private async Task<(Run, Run)> RemoteChain()
     {
@@ -69,7 +63,8 @@ public sealed class ServicesRuns : IDisposable
         Run first;
         using (var server = new CatalogueServer(ServerMode.Good, RemoteValues))
             first = await Play(data, server.Url($"/remote?key={KeySecret}"), "", ScriptPastAppOpen);
-        var second = await Play(data, DeadAddress() + $"/remote?key={KeySecret}", "", ScriptPastAppOpen);
+        using var gone = new DeadAddress();
+        var second = await Play(data, gone.Url($"/remote?key={KeySecret}"), "", ScriptPastAppOpen);
         return (first, second);
     }
 
@@ -84,7 +79,9 @@ public sealed class ServicesRuns : IDisposable
     private async Task<(Run, Run, string[])> OfflineChain()
     {
         var data = Path.Combine(_dir, "offline");
-        var offline = await Play(data, "", DeadAddress() + $"/?token={TokenSecret}");
+        Run offline;
+        using (var gone = new DeadAddress())
+            offline = await Play(data, "", gone.Url($"/?token={TokenSecret}"));
         using var collector = new CatalogueServer(ServerMode.Collector);
         var online = await Play(data, "", collector.Url($"/?token={TokenSecret}"));
         return (offline, online, collector.Posted.ToArray());
