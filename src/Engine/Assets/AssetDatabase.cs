@@ -181,6 +181,52 @@ public sealed class AssetDatabase
     }
 
     /// <summary>
+    /// Drops templates no longer wanted (a level played and gone), each with its scene file and the assets
+    /// it names that no other file still held names, unless <paramref name="keep"/> holds on to one. Loading
+    /// one again reads it again. Any thread: the files are looked through outside the lock, so a load on the
+    /// main thread waits for no more than the cache's own changes. Returns how many entries went.
+    /// </summary>
+    public int ForgetTemplates(IEnumerable<string> paths, Func<object, bool> keep)
+    {
+        var files = new List<SceneFile>();
+        var others = new HashSet<SceneFile>(ReferenceEqualityComparer.Instance);
+        int n = 0;
+        lock (_gate)
+        {
+            foreach (var path in paths)
+            {
+                if (_cache.TryGetValue((typeof(GameObject), path), out var t) && t != null && keep(t)) continue;
+                if (_cache.Remove((typeof(GameObject), path))) n++;
+                if (_cache.Remove((typeof(SceneFile), path), out var f) && f is SceneFile file) { files.Add(file); n++; }
+            }
+            if (files.Count == 0) return n;
+            foreach (var asset in _cache.Values) if (asset is SceneFile other) others.Add(other);
+        }
+        var candidates = new List<(Type, string)>();
+        // NOTE: keyed by strings: a set of (type, path) pairs is compiled on its first use, a frame's worth of time.
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var other in others) Name(other, named);
+        foreach (var file in files)
+            foreach (var key in file.NamedAssets())
+                if (!named.Contains(Key(key))) candidates.Add(key);
+        lock (_gate)
+        {
+            // A file read meanwhile may name one of them too.
+            foreach (var asset in _cache.Values)
+                if (asset is SceneFile other && !others.Contains(other)) Name(other, named);
+            foreach (var key in candidates)
+                if (!named.Contains(Key(key)) && _cache.TryGetValue(key, out var asset) && !(asset != null && keep(asset)) && _cache.Remove(key)) n++;
+        }
+        return n;
+
+        static string Key((Type Type, string Path) k) => k.Type.FullName + "|" + k.Path;
+        static void Name(SceneFile file, HashSet<string> into)
+        {
+            foreach (var key in file.NamedAssets()) into.Add(Key(key));
+        }
+    }
+
+    /// <summary>
     /// Reads a template or scene file and the assets its components name on a worker, so that building it
     /// later on the main thread finds them loaded (a level's skeleton takes a frame or more to read). The
     /// task ends when all are in the cache; what fails is reported as a load on the main thread would.

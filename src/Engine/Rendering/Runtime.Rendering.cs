@@ -52,6 +52,19 @@ public sealed partial class Runtime
     /// </summary>
     public void ReleaseUnusedArt() => _releaseArt = true;
 
+    /// <summary>
+    /// The same, and the template a level was cloned from is forgotten with it, as the next one replaces it:
+    /// its files and what only they name are read again if it is played again (see
+    /// <see cref="AssetDatabase.ForgetTemplates"/>). Pictures stay known, so a release still finds them.
+    /// </summary>
+    public void ReleaseUnusedArt(string forgetTemplate)
+    {
+        _forgetTemplates.Add(forgetTemplate);
+        _releaseArt = true;
+    }
+
+    private readonly List<string> _forgetTemplates = new();
+
     /// <summary>Pictures given back by the last release (for the tests and the log).</summary>
     public int ArtReleased { get; private set; }
 
@@ -60,6 +73,23 @@ public sealed partial class Runtime
         if (!_releaseArt) return;
         _releaseArt = false;
         ArtReleased = Rendering.ArtRelease.Run(this, ScenesInOrder(), _aheadTemplate);
+        if (_forgetTemplates.Count > 0)
+        {
+            ForgetTemplates(_forgetTemplates.ToArray(), _aheadTemplate);
+            _forgetTemplates.Clear();
+        }
+        // What the textures and drawings held in the C heap goes back to the system, not only to the heap.
+        if (ArtReleased > 0) NativeHeap.GiveBackSoon();
+    }
+
+    // On a worker in a window: looking through the files held takes a millisecond, several the first time.
+    // Headless frames are nearly free, so they do it themselves, and the tests see it done.
+    // NOTE: a method of its own, so the frames that release nothing do not make its closure.
+    private void ForgetTemplates(string[] forget, GameObject? ahead)
+    {
+        Func<object, bool> keep = asset => asset is Sprite || ReferenceEquals(asset, ahead);
+        if (Graphics is NullGraphics) Assets.ForgetTemplates(forget, keep);
+        else _ = Task.Run(() => Assets.ForgetTemplates(forget, keep));
     }
 
     internal void RegisterCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }

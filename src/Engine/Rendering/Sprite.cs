@@ -69,10 +69,19 @@ public sealed class Sprite : IAsset<Sprite>
         _textureOwner = null;
         _texturePpu = 0;
         _prepared = null;
-        // NOTE: a worker still rasterising from the old drawing keeps it until it is done; it is never disposed under it.
-        if (_svgFile != null && _picture!.IsValueCreated) _picture = NewPicture(_svgFile);
+        if (_svgFile != null && _picture!.IsValueCreated)
+        {
+            var old = Interlocked.Exchange(ref _picture, NewPicture(_svgFile));
+            // NOTE: a worker still rasterising from the old drawing keeps it until it is done, so it is never
+            // disposed under it: the collector frees it then. Workers starting later read the new one. Freeing
+            // a level's drawings takes milliseconds, so a worker does it, off the frame that lets them go.
+            if (Volatile.Read(ref _rasterising) == 0) NativeHeap.FreeSoon(old.Value);
+        }
         return held;
     }
+
+    // Rasterisings running now, on any thread: the drawing they read is not disposed under them.
+    private int _rasterising;
 
     /// <summary>The colour of an SVG that is one plain rectangle over its whole area, drawn as a stretched pixel; null otherwise.</summary>
     public Color? FlatColor { get; }
@@ -184,6 +193,9 @@ public sealed class Sprite : IAsset<Sprite>
         return true;
     }
 
+    /// <summary>The drawing read from the SVG file, when it has been read (for the tests).</summary>
+    internal SvgPicture? Drawing => _picture is { IsValueCreated: true } p ? p.Value : null;
+
     /// <summary>A texture is made and held for drawing.</summary>
     public bool HoldsTexture => _texture != null;
 
@@ -199,7 +211,10 @@ public sealed class Sprite : IAsset<Sprite>
             key = DiskCache.Key(fileKey, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (_cache.Read(CacheKind, key) is { } kept && kept.Length == w * h * 4) return kept;
         }
-        var pixels = SvgRasterizer.Rasterize(_picture!.Value, w, h);
+        byte[] pixels;
+        Interlocked.Increment(ref _rasterising);
+        try { pixels = SvgRasterizer.Rasterize(Volatile.Read(ref _picture)!.Value, w, h); }
+        finally { Interlocked.Decrement(ref _rasterising); }
         if (key != null) _cache!.Write(CacheKind, key, pixels);
         return pixels;
     }

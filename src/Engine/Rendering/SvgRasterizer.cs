@@ -8,7 +8,7 @@ namespace LittleFixes.Engine.Rendering;
 /// One SVG file read once and kept: its drawing commands, ready to be rasterised at any size, on any
 /// thread (a picture is never changed once made, so several threads may draw it at once).
 /// </summary>
-public sealed class SvgPicture
+public sealed class SvgPicture : IDisposable
 {
     internal SvgPicture(SKSvg owner, SKPicture picture, SKRect bounds)
     {
@@ -25,6 +25,14 @@ public sealed class SvgPicture
     /// <summary>The picture's size in SVG units (its view box).</summary>
     public float Width => Bounds.Width;
     public float Height => Bounds.Height;
+
+    /// <summary>Frees the drawing's native memory at once, rather than when the collector finds it; nothing may draw it after.</summary>
+    public void Dispose()
+    {
+        // A picture rebuilt with its opacities folded is not the reader's own.
+        if (!ReferenceEquals(Picture, _owner.Picture)) Picture.Dispose();
+        _owner.Dispose();
+    }
 }
 
 /// <summary>Turns an SVG file into straight-alpha RGBA pixels of a given size.</summary>

@@ -9,6 +9,9 @@ public sealed partial class GameController
     /// <summary>The card over the play screen when a chapter is first reached.</summary>
     public ChapterCard? chapterCard;
 
+    // The template the level on screen was cloned from.
+    [NotSerialized] private string? _levelPath;
+
     public void FirstTimePlay()
     {
         if (Settings?.loadLv == true) LoadLevel(Settings.level);
@@ -56,8 +59,11 @@ public sealed partial class GameController
         }
         LoadingAhead(path!);
         levelclone = Runtime.Instantiate(leveltemp);
-        // The last level's pictures that this one does not show are given back at the end of the frame.
-        Runtime.ReleaseUnusedArt();
+        // The last level's pictures that this one does not show are given back at the end of the frame, and
+        // its files forgotten when it was another level.
+        if (_levelPath != null && _levelPath != path) Runtime.ReleaseUnusedArt(_levelPath);
+        else Runtime.ReleaseUnusedArt();
+        _levelPath = path;
         if (loading != null) levelclone.SetActive(false);
         if (txtLevel != null) TextTermLevel = txtLevel.text;
         txtGuide?.GameObject.SetActive(true);

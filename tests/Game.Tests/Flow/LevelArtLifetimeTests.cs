@@ -6,7 +6,8 @@ namespace LittleFixes.Game.Tests.Flow;
 /// A long session holds the art of the level on screen, not of every level played: a second after the
 /// next-level button loads a level, it holds the same level pictures as a run that played only the level
 /// before it, and every texture more it holds is one of the interface's few pictures that an earlier
-/// level showed (the tap badge, the hint hand), kept by the hidden interface that shows them again.
+/// level showed (the tap badge, the hint hand), kept by the hidden interface that shows them again. It
+/// keeps as many templates, scene files and skeletons read as that run: the levels before are forgotten.
 /// Headless graphics count the textures a window would hold.
 /// </summary>
 [Collection("launcher")]
@@ -14,7 +15,7 @@ public sealed class LevelArtLifetimeTests
 {
     private const int Levels = 6;
 
-    private sealed record Held(int Textures, string[] LevelArt, string[] InterfaceArt);
+    private sealed record Held(int Textures, string[] LevelArt, string[] InterfaceArt, (int Templates, int Files, int Skeletons) Cached);
 
     [Fact]
     public void Each_next_level_holds_the_pictures_of_a_run_that_played_only_the_level_before_it()
@@ -31,6 +32,8 @@ public sealed class LevelArtLifetimeTests
             Assert.True(alone.LevelArt.Length > 5, $"level {n}: its art is drawn ({alone.LevelArt.Length} pictures)");
             Assert.Equal(alone.LevelArt, held.LevelArt);
             Assert.Equal(held.InterfaceArt.Except(alone.InterfaceArt).Count(), held.Textures - alone.Textures);
+            // The levels played before are forgotten: their templates, files and skeletons are read again if played again.
+            Assert.Equal(alone.Cached, held.Cached);
         }
     }
 
@@ -50,9 +53,11 @@ public sealed class LevelArtLifetimeTests
         GameController.instance!.NextLevel_affterWin();
         session.Frames(60);
         Assert.Equal(expected, DataManager.instance!.saveData.currentLevel);
-        var held = session.Host.Runtime.Assets.Loaded<Sprite>().Where(s => s.HoldsTexture).Select(s => s.Name).Order().ToArray();
+        var assets = session.Host.Runtime.Assets;
+        var held = assets.Loaded<Sprite>().Where(s => s.HoldsTexture).Select(s => s.Name).Order().ToArray();
         return new Held(((NullGraphics)session.Host.Platform.Graphics).LiveTextures,
             held.Where(n => n.StartsWith("Art/Level", StringComparison.Ordinal)).ToArray(),
-            held.Where(n => !n.StartsWith("Art/Level", StringComparison.Ordinal)).ToArray());
+            held.Where(n => !n.StartsWith("Art/Level", StringComparison.Ordinal)).ToArray(),
+            (assets.Loaded<GameObject>().Count, assets.Loaded<SceneFile>().Count, assets.Loaded<SkeletonData>().Count));
     }
 }
