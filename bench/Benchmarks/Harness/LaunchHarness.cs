@@ -23,12 +23,16 @@ namespace LittleFixes.Benchmarks.Harness;
 /// A window run needs a display (run the harness under <c>xvfb-run -a</c>). Every run gets a fresh data
 /// folder, so each is a first launch as far as the player's save goes. The game's cache folder is the
 /// harness's own (XDG_CACHE_HOME is pointed into its scratch folder, so nothing else on the machine
-/// shares it): kept from run to run, as a player's is, unless <c>--clear-cache</c> empties it before each.
+/// shares it): kept from run to run, as a player's is, unless <c>--clear-cache</c> empties the game's own
+/// caches (XDG_CACHE_HOME/LittleFixes: rasterised art, rendered sounds) before each, a player's first launch.
+/// The GL driver's shader cache in the same folder is kept, as it is on a player's machine that has run
+/// any GL program before; <c>--clear-gl-cache</c> empties it too (software GL then compiles every shader
+/// variant again as it is first drawn, a hundred milliseconds and more on a frame that meets new ones).
 /// </summary>
 public static class LaunchHarness
 {
     private const string Usage =
-        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--settings FILE] [--trivial] | run [--runs N] [--checkout DIR]...";
+        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--clear-gl-cache] [--settings FILE] [--trivial] | run [--runs N] [--checkout DIR]...";
 
     public static int Measure(string mode, string[] args)
     {
@@ -36,7 +40,8 @@ public static class LaunchHarness
         var checkouts = new List<string>();
         int runs = mode == "level" ? 5 : 10;
         bool window = mode == "level";
-        bool clearCache = false, trivial = mode == "run";
+        var clearCache = CacheClearing.None;
+        bool trivial = mode == "run";
         string? settings = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,7 +50,8 @@ public static class LaunchHarness
                 case "--app" when i + 1 < args.Length: apps.Add(Path.GetFullPath(args[++i])); break;
                 case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
-                case "--clear-cache": clearCache = true; break;
+                case "--clear-cache": clearCache = clearCache == CacheClearing.None ? CacheClearing.Game : clearCache; break;
+                case "--clear-gl-cache": clearCache = CacheClearing.GameAndGl; break;
                 case "--trivial": trivial = true; break;
                 case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
                 case "--checkout" when i + 1 < args.Length && mode == "run": checkouts.Add(Path.GetFullPath(args[++i])); break;
@@ -83,7 +89,7 @@ public static class LaunchHarness
         }
     }
 
-    private static int Starts(List<string> apps, int runs, bool window, bool clearCache, string? settings, string work)
+    private static int Starts(List<string> apps, int runs, bool window, CacheClearing clearCache, string? settings, string work)
     {
         string script = Path.Combine(work, "first-frame.script");
         File.WriteAllLines(script, new[] { "state", "quit" });
@@ -94,7 +100,7 @@ public static class LaunchHarness
             for (int a = 0; a < apps.Count; a++)
                 times[a].Add(TimeToFirstFrame(apps[a], window, script, settings, work, clearCache));
 
-        Console.WriteLine($"cold start to the first frame, {(window ? "window" : "headless")}, {runs} runs{(clearCache ? ", caches emptied before each" : "")}; after: {TrivialApps.Load()}");
+        Console.WriteLine($"cold start to the first frame, {(window ? "window" : "headless")}, {runs} runs{Emptied(clearCache)}; after: {TrivialApps.Load()}");
         for (int a = 0; a < apps.Count; a++) Console.WriteLine($"  {Summary(times[a], "s")}  {apps[a]}");
         Ratios(apps, times);
         return 0;
@@ -149,9 +155,9 @@ public static class LaunchHarness
     }
 
     /// <summary>Seconds from starting the process to its first state line (its first frame shown).</summary>
-    public static double TimeToFirstFrame(string app, bool window, string script, string? settings, string work, bool clearCache = false)
+    public static double TimeToFirstFrame(string app, bool window, string script, string? settings, string work, CacheClearing clearCache = CacheClearing.None)
     {
-        if (clearCache) ClearGameCache();
+        ClearCaches(clearCache);
         var data = NewDataFolder(work);
         var args = new List<string> { "--script", script, "--data-dir", data };
         if (!window) args.Insert(0, "--headless");
@@ -167,7 +173,7 @@ public static class LaunchHarness
     private static string NewDataFolder(string work) =>
         Directory.CreateDirectory(Path.Combine(work, "data-" + (++_dataFolders).ToString(CultureInfo.InvariantCulture))).FullName;
 
-    private static int LevelLoads(List<string> apps, int runs, bool clearCache, string? settings, string work)
+    private static int LevelLoads(List<string> apps, int runs, CacheClearing clearCache, string? settings, string work)
     {
         // The home screen comes up after the 3.3 s start-up bar and shows for 150 frames, each with a state
         // line (it gets level 1 ready a second in, which must not stop a frame); then level 1 and level 2
@@ -191,19 +197,27 @@ public static class LaunchHarness
         var first = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
         var worst = apps.Select(_ => names.Select(_ => new List<double>()).ToArray()).ToList();
         var home = apps.Select(_ => new List<double>()).ToList();
+        List<double> Stamps(string app)
+        {
+            ClearCaches(clearCache);
+            var data = NewDataFolder(work);
+            var args = new List<string> { "--script", script, "--data-dir", data };
+            if (settings != null) { args.Add("--settings"); args.Add(settings); }
+            var run = new Run(app, args);
+            var stamps = new List<double>();
+            while (run.WaitForLine(TimeSpan.FromSeconds(60)) is double t) stamps.Add(t);
+            run.Finish();
+            // Stamps: home and its frames, then per load 30 frames and one after a second of rest.
+            if (stamps.Count != 1 + homeFrames + names.Length * 31) throw new InvalidOperationException($"{app}: {stamps.Count} state lines\n{run.Errors}");
+            return stamps;
+        }
+        // One run of each first that is not counted: it warms the disk cache for the app's files and, the
+        // harness's cache folder being new, fills the game's caches, so a warm series is warm from its first run.
+        foreach (var app in apps) Stamps(app);
         for (int r = 0; r < runs; r++)
             for (int a = 0; a < apps.Count; a++)
             {
-                if (clearCache) ClearGameCache();
-                var data = NewDataFolder(work);
-                var args = new List<string> { "--script", script, "--data-dir", data };
-                if (settings != null) { args.Add("--settings"); args.Add(settings); }
-                var run = new Run(apps[a], args);
-                var stamps = new List<double>();
-                while (run.WaitForLine(TimeSpan.FromSeconds(60)) is double t) stamps.Add(t);
-                run.Finish();
-                // Stamps: home and its frames, then per load 30 frames and one after a second of rest.
-                if (stamps.Count != 1 + homeFrames + names.Length * 31) throw new InvalidOperationException($"{apps[a]}: {stamps.Count} state lines\n{run.Errors}");
+                var stamps = Stamps(apps[a]);
                 double longest = 0;
                 for (int f = 1; f <= homeFrames; f++) longest = System.Math.Max(longest, stamps[f] - stamps[f - 1]);
                 home[a].Add(longest);
@@ -219,7 +233,7 @@ public static class LaunchHarness
                 }
             }
 
-        Console.WriteLine($"level loads in the window, {runs} runs{(clearCache ? ", caches emptied before each" : "")}: load to its first frame; the longest of the next 29 frames; after: {TrivialApps.Load()}");
+        Console.WriteLine($"level loads in the window, {runs} runs{Emptied(clearCache)}: load to its first frame; the longest of the next 29 frames; after: {TrivialApps.Load()}");
         for (int a = 0; a < apps.Count; a++)
         {
             Console.WriteLine($"  {apps[a]}");
@@ -237,12 +251,23 @@ public static class LaunchHarness
         return string.Create(CultureInfo.InvariantCulture, $"{min.ToString(f)}/{median.ToString(f)}/{max.ToString(f)} {unit} (min/median/max)");
     }
 
-    // The game's caches for every run of this harness: XDG_CACHE_HOME/LittleFixes.
+    /// <summary>What is emptied before each run: nothing, the game's own caches, or those and the GL driver's shader cache.</summary>
+    public enum CacheClearing { None, Game, GameAndGl }
+
+    private static string Emptied(CacheClearing c) => c switch
+    {
+        CacheClearing.Game => ", the game's caches emptied before each",
+        CacheClearing.GameAndGl => ", the game's and the GL driver's caches emptied before each",
+        _ => "",
+    };
+
+    // The cache folder of every run of this harness (XDG_CACHE_HOME): the game's caches are in LittleFixes.
     private static string _cacheHome = "";
 
-    private static void ClearGameCache()
+    private static void ClearCaches(CacheClearing c)
     {
-        try { Directory.Delete(_cacheHome, recursive: true); }
+        if (c == CacheClearing.None) return;
+        try { Directory.Delete(c == CacheClearing.Game ? Path.Combine(_cacheHome, "LittleFixes") : _cacheHome, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }
 

@@ -14,6 +14,13 @@ public interface IAsset<TSelf> : IAssetMarker where TSelf : class, IAsset<TSelf>
     static abstract TSelf? LoadAsset(AssetDatabase assets, string path);
 }
 
+/// <summary>An asset with work of its own that a worker reading a file ahead does too (see <see cref="AssetDatabase.ReadAhead"/>).</summary>
+public interface IReadAhead
+{
+    /// <summary>Any thread: what the asset would otherwise work out on the main thread when first used.</summary>
+    void ReadAhead();
+}
+
 /// <summary>A text file of the assets, such as a list shipped with the app ("TextAsset/Items").</summary>
 public sealed class TextAsset : IAsset<TextAsset>
 {
@@ -227,7 +234,8 @@ public sealed class AssetDatabase
     public Task ReadAhead(string path) => Task.Run(() =>
     {
         if (LoadSceneFile(path) is not { } file) return;
-        foreach (var (type, asset) in file.NamedAssets()) Load(type, asset);
+        foreach (var (type, asset) in file.NamedAssets())
+            if (Load(type, asset) is IReadAhead work) work.ReadAhead();
     });
 
     /// <summary>A template: an object tree outside every scene, to be cloned with Instantiate.</summary>

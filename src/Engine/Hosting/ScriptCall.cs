@@ -60,26 +60,41 @@ internal static class ScriptCall
         return null;
     }
 
-    // The lookups made, by name, with the number of assemblies loaded when each was made: one loaded since is looked through again.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Assemblies, List<Type> Types)> Found = new();
+    // The classes of each assembly looked through so far, by short and by full name (none for the
+    // framework's): one loaded since is looked through when first met, so a call walks no list of classes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Dictionary<string, List<Type>>> Classes = new();
 
     /// <summary>Classes of that short or full name in the app's own loaded assemblies (the framework's are skipped). Any thread.</summary>
     public static IReadOnlyList<Type> FindLoadedTypes(string name)
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (Found.TryGetValue(name, out var known) && known.Assemblies == assemblies.Length) return known.Types;
         var found = new List<Type>();
-        foreach (var asm in assemblies)
-        {
-            if (asm.IsDynamic || IsFramework(asm)) continue;
-            Type?[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
-                if (t != null && t.IsClass && (t.Name == name || t.FullName == name) && !found.Contains(t)) found.Add(t);
-        }
-        Found[name] = (assemblies.Length, found);
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            if (Classes.GetOrAdd(asm, ClassesOf).TryGetValue(name, out var named))
+                foreach (var t in named)
+                    if (!found.Contains(t)) found.Add(t);
         return found;
+    }
+
+    private static Dictionary<string, List<Type>> ClassesOf(Assembly asm)
+    {
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        if (asm.IsDynamic || IsFramework(asm)) return byName;
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t is not { IsClass: true }) continue;
+            Add(t.Name, t);
+            if (t.FullName is { } full && full != t.Name) Add(full, t);
+        }
+        return byName;
+
+        void Add(string key, Type t)
+        {
+            if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>();
+            list.Add(t);
+        }
     }
 
     private static bool IsFramework(Assembly asm)

@@ -7,7 +7,7 @@ namespace LittleFixes.Engine.Skeletal;
 /// Assets/Skeletons/name.json (resource path "Skeletons/name"; the format is in docs/skeleton-format.md).
 /// One SkeletonData is shared by every skeleton drawn from it; each <see cref="Skeleton"/> holds its own pose.
 /// </summary>
-public sealed class SkeletonData : IAsset<SkeletonData>
+public sealed class SkeletonData : IAsset<SkeletonData>, IReadAhead
 {
     private readonly Dictionary<string, Animation> _animationsByName = new(StringComparer.Ordinal);
 
@@ -48,8 +48,23 @@ public sealed class SkeletonData : IAsset<SkeletonData>
     /// </summary>
     internal void EnsureAttachmentScales()
     {
-        if (_scalesKnown) return;
-        _scalesKnown = true;
+        if (Volatile.Read(ref _scalesKnown)) return;
+        // NOTE: a worker reading the next level ahead works them out too; the second comer waits for the first.
+        lock (_scalesGate)
+        {
+            if (_scalesKnown) return;
+            MeasureAttachments();
+            Volatile.Write(ref _scalesKnown, true);
+        }
+    }
+
+    private readonly object _scalesGate = new();
+
+    // Read ahead on a worker: the largest sizes take a frame or more to sample for a long skeleton.
+    void IReadAhead.ReadAhead() => EnsureAttachmentScales();
+
+    private void MeasureAttachments()
+    {
         var skeleton = new Skeleton(this);
         Measure(skeleton, setup: true);
         foreach (var animation in Animations)

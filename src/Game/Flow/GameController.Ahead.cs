@@ -4,8 +4,9 @@ namespace LittleFixes.Game;
 
 // The level the player will most likely play next, made ready while another screen shows: on the home
 // screen the level Play starts, in a level the one after it. Its template file and the skeleton and pictures
-// it names are read on a worker; once they are in, the template is built (a few milliseconds) and its
-// pictures are rasterised and made into textures a few a frame, so loading it takes a frame.
+// it names are read on a worker; once they are in, the template is built (a few milliseconds), its
+// pictures are rasterised and made into textures a few a frame, and the scenery beside it is laid out on a
+// worker, so loading it takes a frame.
 public sealed partial class GameController
 {
     // Frames a screen shows before the next level is got ready: a second, so its own first frames go first.
@@ -16,6 +17,14 @@ public sealed partial class GameController
     // The next level's files being read on a worker, and its template's path.
     [NotSerialized] private Task? _readingAhead;
     [NotSerialized] private string? _aheadPath;
+    // The next level's template once built and its art under way, until a load plays it.
+    [NotSerialized] private GameObject? _aheadTemplate;
+
+    /// <summary>The next level's template got ready and not yet loaded, or null (for the tests).</summary>
+    internal GameObject? LevelReadyAhead => _aheadTemplate;
+
+    /// <summary>How far the next level is got ready: "reading" its files, "built" and its art under way, or "none" (for the tests).</summary>
+    internal string AheadStage => _readingAhead != null ? "reading" : _aheadTemplate != null ? "built" : "none";
 
     private void GetNextLevelReady()
     {
@@ -25,8 +34,14 @@ public sealed partial class GameController
         {
             if (!_readingAhead.IsCompleted) return;
             _readingAhead = null;
-            var template = Runtime.Assets.LoadTemplate(_aheadPath!);
-            if (template != null) Runtime.PrepareArtAhead(template);
+            // NOTE: a level asked for while its files were read loaded them itself: nothing is left to get ready.
+            if (_aheadPath == null) return;
+            var template = Runtime.Assets.LoadTemplate(_aheadPath);
+            if (template?.GetComponent<LevelController>() == null) return;
+            Runtime.PrepareArtAhead(template);
+            if (Camera.Main(Runtime) is { } cam)
+                Runtime.FindObjectOfType<LevelSides>()?.DressAhead(template.GetComponent<LevelController>(), cam.PixelsPerUnit);
+            _aheadTemplate = template;
             return;
         }
         int next = LevelLoaded ? Save.currentLevel + 1
@@ -36,9 +51,19 @@ public sealed partial class GameController
         if (++_settled < SettleFrames) return;
         _settled = 0;
         _readyLevel = next;
+        _aheadTemplate = null;
         var prefab = DataParam.createLevel.PrefabFor(next);
         if (prefab == null) return;
         _aheadPath = "Level/level" + prefab.Value.ToString(CultureInfo.InvariantCulture);
         _readingAhead = Runtime.Assets.ReadAhead(_aheadPath);
+    }
+
+    // A level loads from this template: when it is the one being got ready, that work is over, even if
+    // its files are still being read.
+    private void LoadingAhead(string path)
+    {
+        if (path != _aheadPath) return;
+        _aheadPath = null;
+        _aheadTemplate = null;
     }
 }

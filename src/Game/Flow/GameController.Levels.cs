@@ -57,6 +57,7 @@ public sealed partial class GameController
             LoadLevel(n + 1, missingInARow + 1);
             return;
         }
+        LoadingAhead(path!);
         levelclone = Runtime.Instantiate(leveltemp);
         // The last level's pictures that this one does not show are given back at the end of the frame, and
         // its files forgotten when it was another level.

@@ -71,37 +71,96 @@ public sealed class LevelSides : Component
             return false;
         }
         backdrop = bounds;
-        var assets = Runtime.Assets;
-        if (assets.ResolveFile(sprite.Name + "_left", ".svg") != null && assets.ResolveFile(sprite.Name + "_right", ".svg") != null
-            && assets.Load<Sprite>(sprite.Name + "_left") is { } stripLeft && assets.Load<Sprite>(sprite.Name + "_right") is { } stripRight)
+        var art = ArtFor(sprite, ppu);
+        if (art.Scenery)
         {
-            // Headless, nothing is drawn: a few pixels a unit are enough for the sides' size and place.
-            float density = Runtime.Graphics is NullGraphics ? 20f : System.Math.Max(20f, ppu);
-            Hang(left, Scenery(sprite.Name + " left", stripLeft, density, true), new Vector2(bounds.X, bounds.Y + bounds.Height * 0.5f));
-            Hang(right, Scenery(sprite.Name + " right", stripRight, density, false), new Vector2(bounds.XMax, bounds.Y + bounds.Height * 0.5f));
-            dressedAt = ppu;
+            Hang(left, art.Left!, new Vector2(bounds.X, bounds.Y + bounds.Height * 0.5f));
+            Hang(right, art.Right!, new Vector2(bounds.XMax, bounds.Y + bounds.Height * 0.5f));
+            dressedAt = art.Density;
             return true;
         }
-        var pixels = sprite.Rasterize(SamplesPerUnit, out int w, out int h);
-        if (w < 4 || h < 1) return false;
-        // Two pixels in from the edge, past any outline the picture has at its border.
-        Show(left, EdgeColumn(sprite.Name + " left", pixels, w, h, 2), bounds, true);
-        Show(right, EdgeColumn(sprite.Name + " right", pixels, w, h, w - 3), bounds, false);
+        if (art.Left == null || art.Right == null) return false;
+        Show(left, art.Left, bounds, true);
+        Show(right, art.Right, bounds, false);
         return true;
     }
+
+    /// <summary>
+    /// Starts making the sides of a level that is about to be played (the next one, got ready while another
+    /// screen shows) on a worker, for a screen of this many pixels per unit: the level's first frame then
+    /// finds them made. Nothing happens headless, where nothing is drawn.
+    /// </summary>
+    public void DressAhead(LevelController? level, float ppu)
+    {
+        if (Runtime.Graphics is NullGraphics || level?.spineLv == null || !TryBackdrop(level.spineLv, out var sprite, out _)) return;
+        if (ahead is { } job && job.Backdrop == sprite && Fits(job.Ppu, ppu)) return;
+        var sides = NewSides(sprite, ppu);
+        ahead = sides;
+        Task.Run(() => _ = sides.Art.Value);
+    }
+
+    [NotSerialized] private SidesAhead? ahead, shown;
+
+    // The sides of a backdrop for a density, made once: on a worker when got ready ahead, else where first
+    // needed (a level's first frame waits for a worker still making them, rather than make them twice).
+    private sealed record SidesAhead(Sprite Backdrop, float Ppu, Lazy<SideArt> Art);
+
+    /// <summary>A level's sides: laid-out scenery strips at a density, or the backdrop's edge columns; no pictures when it has neither.</summary>
+    private sealed record SideArt(bool Scenery, Sprite? Left, Sprite? Right, float Density)
+    {
+        public static readonly SideArt None = new(false, null, null, 0);
+    }
+
+    // Made within a quarter of the density wanted: as sharp as the sides get made again for a grown window.
+    private static bool Fits(float madeAt, float ppu) => madeAt * 1.25f >= ppu && madeAt <= ppu * 1.25f;
+
+    private SideArt ArtFor(Sprite sprite, float ppu)
+    {
+        // The same backdrop again (the level replayed) keeps the sides it has, when sharp enough.
+        if (shown is { } same && same.Backdrop == sprite && Fits(same.Ppu, ppu)) return same.Art.Value;
+        if (ahead is { } job && job.Backdrop == sprite && Fits(job.Ppu, ppu)) ahead = null;
+        else job = NewSides(sprite, ppu);
+        shown = job;
+        return job.Art.Value;
+    }
+
+    private SidesAhead NewSides(Sprite sprite, float ppu)
+    {
+        var assets = Runtime.Assets;
+        // Headless, nothing is drawn: a few pixels a unit are enough for the sides' size and place.
+        float density = Runtime.Graphics is NullGraphics ? 20f : System.Math.Max(20f, ppu);
+        var look = new SceneryLook(sceneryReach, sceneryShade, sceneryShadeAmount);
+        return new SidesAhead(sprite, ppu, new Lazy<SideArt>(() => MakeSides(assets, sprite, density, look), LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    // Any thread: the strips are read (and rasterised, or read from the disk cache) and laid out here.
+    private static SideArt MakeSides(AssetDatabase assets, Sprite sprite, float density, SceneryLook look)
+    {
+        if (assets.ResolveFile(sprite.Name + "_left", ".svg") != null && assets.ResolveFile(sprite.Name + "_right", ".svg") != null
+            && assets.Load<Sprite>(sprite.Name + "_left") is { } stripLeft && assets.Load<Sprite>(sprite.Name + "_right") is { } stripRight)
+            return new SideArt(true, Scenery(sprite.Name + " left", stripLeft, density, true, look),
+                Scenery(sprite.Name + " right", stripRight, density, false, look), density);
+        var pixels = sprite.Rasterize(SamplesPerUnit, out int w, out int h);
+        if (w < 4 || h < 1) return SideArt.None;
+        // Two pixels in from the edge, past any outline the picture has at its border.
+        return new SideArt(false, EdgeColumn(sprite.Name + " left", pixels, w, h, 2), EdgeColumn(sprite.Name + " right", pixels, w, h, w - 3), SamplesPerUnit);
+    }
+
+    private readonly record struct SceneryLook(float Reach, Color Shade, float ShadeAmount);
 
     /// <summary>
     /// One side's scenery: the strip laid out from the backdrop's edge outwards, copy after copy, every other
     /// one mirrored (the first mirrored about the edge, so the scene carries straight on), and shaded towards
     /// the outer end. Pixel by pixel, so no two copies ever meet inside a pixel.
     /// </summary>
-    private Sprite Scenery(string name, Sprite strip, float ppu, bool onLeft)
+    private static Sprite Scenery(string name, Sprite strip, float ppu, bool onLeft, SceneryLook look)
     {
         var src = strip.Rasterize(ppu, out int sw, out int sh);
         int under = System.Math.Max(2, (int)MathF.Ceiling(Overlap * ppu));
-        int width = (int)MathF.Ceiling(sceneryReach * ppu) + under;
-        var px = new byte[width * sh * 4];
-        float r = sceneryShade.R * 255, g = sceneryShade.G * 255, b = sceneryShade.B * 255;
+        int width = (int)MathF.Ceiling(look.Reach * ppu) + under;
+        // Each column's source column in the strip and its shade, worked out once for every row.
+        var from = new int[width];
+        var shade = new float[width];
         for (int c = 0; c < width; c++)
         {
             // i: columns out from the backdrop's edge (negative under the backdrop).
@@ -109,11 +168,18 @@ public sealed class LevelSides : Component
             int m = ((i % (2 * sw)) + 2 * sw) % (2 * sw);
             int k = m < sw ? m : 2 * sw - 1 - m;
             // The left strip's first column is the one nearest the backdrop's left edge; the right strip's last.
-            int from = onLeft ? k : sw - 1 - k;
-            float t = System.Math.Clamp(i / (float)(width - under), 0f, 1f) * sceneryShadeAmount;
-            for (int y = 0; y < sh; y++)
+            from[c] = onLeft ? k : sw - 1 - k;
+            shade[c] = System.Math.Clamp(i / (float)(width - under), 0f, 1f) * look.ShadeAmount;
+        }
+        var px = new byte[width * sh * 4];
+        float r = look.Shade.R * 255, g = look.Shade.G * 255, b = look.Shade.B * 255;
+        for (int y = 0; y < sh; y++)
+        {
+            int row = y * sw * 4, d = y * width * 4;
+            for (int c = 0; c < width; c++, d += 4)
             {
-                int s = (y * sw + from) * 4, d = (y * width + c) * 4;
+                int s = row + from[c] * 4;
+                float t = shade[c];
                 px[d] = (byte)(src[s] + (r - src[s]) * t);
                 px[d + 1] = (byte)(src[s + 1] + (g - src[s + 1]) * t);
                 px[d + 2] = (byte)(src[s + 2] + (b - src[s + 2]) * t);
@@ -128,7 +194,7 @@ public sealed class LevelSides : Component
     private void Hang(SpriteRenderer? side, Sprite scenery, Vector2 at)
     {
         if (side == null) return;
-        side.Sprite?.ReleaseTexture();
+        if (side.Sprite != scenery) side.Sprite?.ReleaseTexture();
         side.Sprite = scenery;
         side.Color = Color.White;
         var t = side.Transform;
@@ -141,10 +207,9 @@ public sealed class LevelSides : Component
     {
         if (side == null) return;
         // The last level's columns are made for it alone: their textures go with it.
-        side.Sprite?.Release();
+        if (side.Sprite != column) side.Sprite?.Release();
         side.GameObject.SetActive(column != null);
         if (column == null) return;
-        side.Sprite?.ReleaseTexture();
         side.Sprite = column;
         side.Color = shade;
         var t = side.Transform;

@@ -15,11 +15,12 @@ public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60;
 
-    public GameWorld(int width = 1080, int height = 1920)
+    /// <param name="graphics">The screen: headless (draws nothing) unless given, say a <see cref="DrawingGraphics"/>.</param>
+    public GameWorld(int width = 1080, int height = 1920, IGraphics? graphics = null)
     {
         GameStatics.Reset();
         Directory.CreateDirectory(AssetsDir);
-        Runtime = new Runtime(new AssetDatabase(AssetsDir), new NullGraphics(width, height), Log);
+        Runtime = new Runtime(new AssetDatabase(AssetsDir), graphics ?? new NullGraphics(width, height), Log);
     }
 
     public string AssetsDir { get; } = Path.Combine(Path.GetTempPath(), "lf-gametests-" + Guid.NewGuid().ToString("N"));
