@@ -103,11 +103,7 @@ public static class GameLauncher
         }
 
         // A window takes a while to open; meanwhile a worker runs the code its first frame needs, so it runs warm.
-        if (!options.Headless)
-        {
-            WindowFactory.LinkNative();
-            StartUpWarming.Begin(assets);
-        }
+        if (!options.Headless) StartUpWarming.Begin(assets);
         string dataDir = DataFolder.Resolve(options.DataDirectory);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

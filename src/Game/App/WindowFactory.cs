@@ -30,9 +30,6 @@ public static class WindowFactory
         return window;
     }
 
-    /// <summary>raylib's library loaded and its functions linked on a worker, before the window is made.</summary>
-    public static void LinkNative() => NativeLinking.Begin();
-
     /// <summary>
     /// Once the first frame is shown, the window's fonts (every face in Fonts/fonts.json, each the letters it
     /// has: Japanese goes to the CJK faces) take every letter of the language on screen (<paramref name="language"/>, the stored choice; the
