@@ -244,7 +244,11 @@ public static class LaunchHarness
             Console.WriteLine($"  {apps[a]}");
             Console.WriteLine($"    {"home, 150 frames",-20} the longest frame {Summary(home[a], "ms", 1000)}");
             for (int n = 0; n < names.Length; n++)
+            {
                 Console.WriteLine($"    {names[n],-20} {Summary(first[a][n], "ms", 1000)}   next frames {Summary(worst[a][n], "ms", 1000)}");
+                // Each run's load in order, so a slow one can be told from the rest.
+                Console.WriteLine($"      {string.Join(' ', first[a][n].Select(t => (t * 1000).ToString("0.0", CultureInfo.InvariantCulture)))}");
+            }
         }
         return 0;
     }
