@@ -80,10 +80,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException($"a {width}x{height} texture needs {width * height * 4} bytes, got {rgba.Length}");
         Texture2D tex;
-        fixed (byte* p = rgba)
+        int pw = TexturePadding.Side(width), ph = TexturePadding.Side(height);
+        var padded = pw == width && ph == height ? null : TexturePadding.Pad(rgba, width, height, pw, ph);
+        try
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(image);
+            fixed (byte* p = padded ?? rgba)
+            {
+                var image = new Image { Data = p, Width = pw, Height = ph, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (padded != null) System.Buffers.ArrayPool<byte>.Shared.Return(padded);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         // NOTE: the default wrap repeats, and bilinear filtering would then bleed the far edge into this one.
@@ -100,7 +109,36 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (rgba.Length < region.Width * region.Height * 4) throw new ArgumentException($"a {region.Width}x{region.Height} update needs {region.Width * region.Height * 4} bytes, got {rgba.Length}");
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        // A padded texture's copies of its last column and row follow the pixels they copy.
+        if (region.XMax == texture.Width && tex.Width > texture.Width)
+            UpdatePad(tex, new RectInt(texture.Width, region.Y, tex.Width - texture.Width, region.Height), rgba, region.Width, region.Width - 1, 0);
+        if (region.YMax == texture.Height && tex.Height > texture.Height)
+        {
+            int lastRow = region.Height - 1;
+            UpdatePad(tex, new RectInt(region.X, texture.Height, region.Width, tex.Height - texture.Height), rgba.Slice(lastRow * region.Width * 4), region.Width, -1, 1);
+            if (region.XMax == texture.Width && tex.Width > texture.Width)
+                UpdatePad(tex, new RectInt(texture.Width, texture.Height, tex.Width - texture.Width, tex.Height - texture.Height), rgba.Slice(lastRow * region.Width * 4), region.Width, region.Width - 1, 1);
+        }
         _texturesChanged = true;
+    }
+
+    private byte[] _pad = [];
+
+    // Fills a padding rectangle from the update's pixels (rows of `stride` pixels): each of its pixels is
+    // the update's pixel at `column` of the same row (or of `rows` == 1: the one row given), or, for a
+    // column of -1, the pixel at the same x.
+    private void UpdatePad(Texture2D tex, RectInt pad, ReadOnlySpan<byte> rgba, int stride, int column, int rows)
+    {
+        int bytes = pad.Width * pad.Height * 4;
+        if (_pad.Length < bytes) _pad = new byte[bytes];
+        for (int y = 0; y < pad.Height; y++)
+            for (int x = 0; x < pad.Width; x++)
+            {
+                int from = ((rows == 1 ? 0 : y) * stride + (column < 0 ? x : column)) * 4;
+                rgba.Slice(from, 4).CopyTo(_pad.AsSpan((y * pad.Width + x) * 4, 4));
+            }
+        fixed (byte* p = _pad)
+            RL.UpdateTextureRec(tex, new Rectangle(pad.X, pad.Y, pad.Width, pad.Height), p);
     }
 
     public void DeleteTexture(Texture texture)
@@ -178,7 +216,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawQuad(Texture? texture, in Quad q, Color tint)
     {
         uint id = texture?.Native is Texture2D tex ? tex.Id : PlainTexture;
-        _recording.Add(new Command { Op = Op.Quad, Texture = id, Color = Pack(tint), Quad = q });
+        var quad = q;
+        // A padded texture's picture is its top-left part.
+        if (texture != null && texture.Native is Texture2D t && (t.Width != texture.Width || t.Height != texture.Height))
+        {
+            var part = new Vector2(texture.Width / (float)t.Width, texture.Height / (float)t.Height);
+            quad.Uv0 *= part;
+            quad.Uv1 *= part;
+        }
+        _recording.Add(new Command { Op = Op.Quad, Texture = id, Color = Pack(tint), Quad = quad });
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color)

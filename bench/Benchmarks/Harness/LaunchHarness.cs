@@ -32,7 +32,7 @@ namespace LittleFixes.Benchmarks.Harness;
 public static class LaunchHarness
 {
     private const string Usage =
-        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--clear-gl-cache] [--settings FILE] [--trivial] | run [--runs N] [--checkout DIR]...";
+        "usage: start|level --app PATH [--app PATH]... [--runs N] [--window] [--clear-cache] [--clear-gl-cache] [--settings FILE] [--screen WxH] [--trivial] | run [--runs N] [--checkout DIR]...";
 
     public static int Measure(string mode, string[] args)
     {
@@ -54,6 +54,8 @@ public static class LaunchHarness
                 case "--clear-gl-cache": clearCache = CacheClearing.GameAndGl; break;
                 case "--trivial": trivial = true; break;
                 case "--settings" when i + 1 < args.Length: settings = Path.GetFullPath(args[++i]); break;
+                // The window's size in pixels (the game's own --screen): a landscape window shows the level's sides.
+                case "--screen" when i + 1 < args.Length: _screen = args[++i]; break;
                 case "--checkout" when i + 1 < args.Length && mode == "run": checkouts.Add(Path.GetFullPath(args[++i])); break;
                 default:
                     Console.Error.WriteLine(Usage);
@@ -162,6 +164,7 @@ public static class LaunchHarness
         var args = new List<string> { "--script", script, "--data-dir", data };
         if (!window) args.Insert(0, "--headless");
         if (settings != null) { args.Add("--settings"); args.Add(settings); }
+        if (_screen != null) { args.Add("--screen"); args.Add(_screen); }
         var run = new Run(app, args);
         double first = run.WaitForLine(TimeSpan.FromSeconds(60)) ?? throw new InvalidOperationException($"{app}: no first frame within a minute\n{run.Errors}");
         run.Finish();
@@ -169,6 +172,7 @@ public static class LaunchHarness
     }
 
     private static int _dataFolders;
+    private static string? _screen;
 
     private static string NewDataFolder(string work) =>
         Directory.CreateDirectory(Path.Combine(work, "data-" + (++_dataFolders).ToString(CultureInfo.InvariantCulture))).FullName;
@@ -203,6 +207,7 @@ public static class LaunchHarness
             var data = NewDataFolder(work);
             var args = new List<string> { "--script", script, "--data-dir", data };
             if (settings != null) { args.Add("--settings"); args.Add(settings); }
+            if (_screen != null) { args.Add("--screen"); args.Add(_screen); }
             var run = new Run(app, args);
             var stamps = new List<double>();
             while (run.WaitForLine(TimeSpan.FromSeconds(60)) is double t) stamps.Add(t);
@@ -239,7 +244,11 @@ public static class LaunchHarness
             Console.WriteLine($"  {apps[a]}");
             Console.WriteLine($"    {"home, 150 frames",-20} the longest frame {Summary(home[a], "ms", 1000)}");
             for (int n = 0; n < names.Length; n++)
+            {
                 Console.WriteLine($"    {names[n],-20} {Summary(first[a][n], "ms", 1000)}   next frames {Summary(worst[a][n], "ms", 1000)}");
+                // Each run's load in order, so a slow one can be told from the rest.
+                Console.WriteLine($"      {string.Join(' ', first[a][n].Select(t => (t * 1000).ToString("0.0", CultureInfo.InvariantCulture)))}");
+            }
         }
         return 0;
     }

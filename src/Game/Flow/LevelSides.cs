@@ -34,7 +34,8 @@ public sealed class LevelSides : Component
 
     [NotSerialized] private GameObject? dressedFor;
     [NotSerialized] private RectF backdrop;
-    [NotSerialized] private bool dressed;
+    [NotSerialized] private bool hasBackdrop;
+    [NotSerialized] private bool dressed, tried;
     [NotSerialized] private float dressedAt;
 
     protected override void LateUpdate()
@@ -43,18 +44,34 @@ public sealed class LevelSides : Component
         var clone = game.Alive() && game!.LevelLoaded ? game.levelclone : null;
         var cam = Camera.Main(Runtime);
         float ppu = cam?.PixelsPerUnit ?? SamplesPerUnit;
-        // Dressed again for a new level, and when the window has grown enough that the scenery would blur.
-        if (clone != dressedFor || (clone != null && dressed && dressedAt > 0 && ppu > dressedAt * 1.25f))
+        if (clone != dressedFor)
         {
             dressedFor = clone;
+            dressed = tried = false;
+            hasBackdrop = clone != null && game!.currentLevel?.spineLv is { } scene && TryBackdrop(scene, out _, out backdrop);
+            if (!hasBackdrop) Dress(null, null, ppu);
+            // The last level's sides stay hidden until this one's are made.
+            SetShown(left, false);
+            SetShown(right, false);
+        }
+        if (!hasBackdrop) return;
+        // Each side shows only while the view reaches past the backdrop's edge on its side.
+        float x = cam?.Transform.Position.X ?? 0, half = cam?.HalfWidth ?? float.MaxValue;
+        bool showLeft = x - half < backdrop.X, showRight = x + half > backdrop.XMax;
+        // The sides are made only once the view reaches past the backdrop (a tall window never shows them,
+        // a window widened later gets them then), and again when it has grown enough that they would blur.
+        if ((showLeft || showRight) && (!tried || (dressed && dressedAt > 0 && ppu > dressedAt * 1.25f)))
+        {
+            tried = true;
             dressed = Dress(clone, game?.currentLevel, ppu);
         }
         if (!dressed) return;
-        // Each side shows only while the view reaches past the backdrop's edge on its side.
-        float x = cam?.Transform.Position.X ?? 0, half = cam?.HalfWidth ?? float.MaxValue;
-        SetShown(left, x - half < backdrop.X);
-        SetShown(right, x + half > backdrop.XMax);
+        SetShown(left, showLeft);
+        SetShown(right, showRight);
     }
+
+    /// <summary>Whether a view centred at x, half this wide, reaches past the backdrop's edges.</summary>
+    private static bool Reaches(RectF backdrop, float x, float half) => x - half < backdrop.X || x + half > backdrop.XMax;
 
     private static void SetShown(SpriteRenderer? side, bool shown)
     {
@@ -92,7 +109,9 @@ public sealed class LevelSides : Component
     /// </summary>
     public void DressAhead(LevelController? level, float ppu)
     {
-        if (Runtime.Graphics is NullGraphics || level?.spineLv == null || !TryBackdrop(level.spineLv, out var sprite, out _)) return;
+        if (Runtime.Graphics is NullGraphics || level?.spineLv == null || !TryBackdrop(level.spineLv, out var sprite, out var bounds)) return;
+        // A window that shows no scenery beside the level needs none made (it is made if the window widens).
+        if (Camera.Main(Runtime) is { } cam && !Reaches(bounds, cam.Transform.Position.X, cam.HalfWidth)) return;
         if (ahead is { } job && job.Backdrop == sprite && Fits(job.Ppu, ppu)) return;
         var sides = NewSides(sprite, ppu);
         ahead = sides;

@@ -135,14 +135,41 @@ public sealed class ScreenFitTests : IDisposable
         float right = wide ? sides.right.WorldBounds.XMax : backdrop.XMax;
         Assert.True(left <= cam.Transform.Position.X - halfWidth, $"the view's left edge {-halfWidth} is bare (level from {left})");
         Assert.True(right >= cam.Transform.Position.X + halfWidth, $"the view's right edge {halfWidth} is bare (level to {right})");
-        // The sides start a little in under the backdrop's edges, at its height.
-        Assert.InRange(sides.left.WorldBounds.XMax, backdrop.X, backdrop.X + 0.2f);
-        Assert.InRange(sides.right.WorldBounds.X, backdrop.XMax - 0.2f, backdrop.XMax);
-        Assert.Equal(backdrop.Height, sides.left.WorldBounds.Height, 2);
+        // The sides start a little in under the backdrop's edges, at its height; a view that never shows
+        // them has none made.
+        if (wide)
+        {
+            Assert.InRange(sides.left.WorldBounds.XMax, backdrop.X, backdrop.X + 0.2f);
+            Assert.InRange(sides.right.WorldBounds.X, backdrop.XMax - 0.2f, backdrop.XMax);
+            Assert.Equal(backdrop.Height, sides.left.WorldBounds.Height, 2);
+        }
+        else Assert.Null(sides.left.Sprite);
 
         game.BackHomeAffter();
         Frames(2);
         Assert.False(sides.left.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_played_in_a_tall_window_gets_its_sides_when_the_window_is_widened()
+    {
+        var game = OpenGameplay(540, 960);
+        DataParam.LoadInfoLevel(_runtime);
+        game.LoadLevel(1);
+        Frames(2);
+        var sides = _runtime.FindObjectOfType<LevelSides>()!;
+        Assert.Null(sides.left!.Sprite);
+
+        _screen.Width = 1920;
+        _screen.Height = 1080;
+        Frames(2);
+
+        Assert.True(LevelSides.TryBackdrop(game.currentLevel!.spineLv!, out _, out var backdrop));
+        var cam = game.cam!;
+        Assert.True(sides.left.GameObject.ActiveSelf && sides.right!.GameObject.ActiveSelf);
+        Assert.True(sides.left.WorldBounds.X <= cam.Transform.Position.X - cam.HalfWidth);
+        Assert.True(sides.right.WorldBounds.XMax >= cam.Transform.Position.X + cam.HalfWidth);
+        Assert.InRange(sides.left.WorldBounds.XMax, backdrop.X, backdrop.X + 0.2f);
     }
 
     [Fact]
