@@ -215,14 +215,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void DrawQuad(Texture? texture, in Quad q, Color tint)
     {
-        uint id = texture?.Native is Texture2D tex ? tex.Id : PlainTexture;
+        uint id = PlainTexture;
         var quad = q;
-        // A padded texture's picture is its top-left part.
-        if (texture != null && texture.Native is Texture2D t && (t.Width != texture.Width || t.Height != texture.Height))
+        if (texture?.Native is Texture2D tex)
         {
-            var part = new Vector2(texture.Width / (float)t.Width, texture.Height / (float)t.Height);
-            quad.Uv0 *= part;
-            quad.Uv1 *= part;
+            id = tex.Id;
+            // A padded texture's picture is its top-left part.
+            if (tex.Width != texture.Width || tex.Height != texture.Height)
+            {
+                var part = new Vector2(texture.Width / (float)tex.Width, texture.Height / (float)tex.Height);
+                quad.Uv0 *= part;
+                quad.Uv1 *= part;
+            }
         }
         _recording.Add(new Command { Op = Op.Quad, Texture = id, Color = Pack(tint), Quad = quad });
     }
